@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Velmar.Engine.Mathematics;
+
+/// <summary>
+/// Rotation operations with the engine's exact conventions. Euler angles are degrees applied roll about Z first,
+/// then pitch about X, then yaw about Y, all about world axes: q = Ry(y)·Rx(x)·Rz(z). A positive turn about +Y
+/// turns +Z toward +X. Euler triples read back with each angle in [0, 360).
+/// </summary>
+public static class RotationMath
+{
+    extension(Quaternion)
+    {
+        /// <summary>The rotation for Euler angles (x, y, z) in degrees.</summary>
+        public static Quaternion FromEuler(float x, float y, float z) =>
+            Quaternion.CreateFromYawPitchRoll(y * MathX.Deg2Rad, x * MathX.Deg2Rad, z * MathX.Deg2Rad);
+
+        /// <summary>The rotation for Euler angles in degrees.</summary>
+        public static Quaternion FromEuler(Vector3 degrees) => Quaternion.FromEuler(degrees.X, degrees.Y, degrees.Z);
+
+        /// <summary>A rotation of <paramref name="degrees"/> about <paramref name="axis"/> (normalised here).</summary>
+        public static Quaternion AngleAxis(float degrees, Vector3 axis)
+        {
+            var unit = axis.NormalizedOrZero();
+            return unit == Vector3.Zero
+                ? Quaternion.Identity
+                : Quaternion.CreateFromAxisAngle(unit, degrees * MathX.Deg2Rad);
+        }
+
+        /// <summary>
+        /// Angle between two rotations in degrees: 2·acos(min(|dot|, 1)), and 0 when |dot| exceeds 0.999999.
+        /// </summary>
+        public static float AngleBetween(Quaternion a, Quaternion b)
+        {
+            var dot = MathF.Abs(Quaternion.Dot(a, b));
+            return dot > 0.999999f ? 0f : 2f * MathF.Acos(MathF.Min(dot, 1f)) * MathX.Rad2Deg;
+        }
+
+        /// <summary>Normalised linear interpolation along the shortest path; <paramref name="t"/> clamped to [0, 1].</summary>
+        public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+        {
+            t = MathX.Clamp01(t);
+            if (Quaternion.Dot(a, b) < 0f)
+            {
+                b = Quaternion.Negate(b);
+            }
+
+            return Quaternion.Normalize(new Quaternion(
+                a.X + (b.X - a.X) * t,
+                a.Y + (b.Y - a.Y) * t,
+                a.Z + (b.Z - a.Z) * t,
+                a.W + (b.W - a.W) * t));
+        }
+
+        /// <summary>Spherical interpolation along the shortest path; <paramref name="t"/> clamped to [0, 1].</summary>
+        public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t) =>
+            Quaternion.Normalize(Quaternion.Slerp(a, b, MathX.Clamp01(t)));
+
+        /// <summary>
+        /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>:
+        /// a spherical interpolation by min(1, maxDegrees / angle), skipped (returning <paramref name="to"/>)
+        /// when the angle is 0 or the rotations are within a cosine of 0.999999.
+        /// </summary>
+        public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+        {
+            var angle = Quaternion.AngleBetween(from, to);
+            return angle == 0f ? to : Quaternion.SlerpClamped(from, to, MathF.Min(1f, maxDegrees / angle));
+        }
+
+        /// <summary>
+        /// The rotation whose +Z points along <paramref name="forward"/> and whose +Y is as close to
+        /// <paramref name="up"/> as possible. A zero forward gives identity; a forward parallel to up picks
+        /// another up.
+        /// </summary>
+        public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+        {
+            var f = forward.NormalizedOrZero();
+            if (f == Vector3.Zero)
+            {
+                return Quaternion.Identity;
+            }
+
+            var r = Vector3.Cross(up, f);
+            if (r.LengthSquared() < 1e-12f)
+            {
+                // Forward is parallel to up: the shortest arc from +Z keeps the result continuous.
+                return Quaternion.FromToRotation(Vector3.UnitZ, f);
+            }
+
+            r = Vector3.Normalize(r);
+            var u = Vector3.Cross(f, r);
+            // Columns are the rotated axes: right, up, forward.
+            var m = new Matrix4x4(
+                r.X, r.Y, r.Z, 0f,
+                u.X, u.Y, u.Z, 0f,
+                f.X, f.Y, f.Z, 0f,
+                0f, 0f, 0f, 1f);
+            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        }
+
+        /// <summary>The rotation whose +Z points along <paramref name="forward"/> with world up as up.</summary>
+        public static Quaternion LookRotation(Vector3 forward) => Quaternion.LookRotation(forward, Vector3.UnitY);
+
+        /// <summary>The shortest-arc rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+        public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+        {
+            var a = from.NormalizedOrZero();
+            var b = to.NormalizedOrZero();
+            if (a == Vector3.Zero || b == Vector3.Zero)
+            {
+                return Quaternion.Identity;
+            }
+
+            var dot = Vector3.Dot(a, b);
+            if (dot < -0.999999f)
+            {
+                var axis = Vector3.Cross(Vector3.UnitX, a);
+                if (axis.LengthSquared() < 1e-12f)
+                {
+                    axis = Vector3.Cross(Vector3.UnitY, a);
+                }
+
+                return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            }
+
+            var c = Vector3.Cross(a, b);
+            return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+        }
+    }
+
+    extension(Quaternion q)
+    {
+        /// <summary>
+        /// Euler angles in degrees, each in [0, 360): x = asin(−2(qy·qz − qw·qx)),
+        /// y = atan2(2(qx·qz + qw·qy), 1 − 2(qx² + qy²)), z = atan2(2(qx·qy + qw·qz), 1 − 2(qx² + qz²)).
+        /// Pitch therefore lies in [0, 90] ∪ [270, 360).
+        /// </summary>
+        public Vector3 ToEuler()
+        {
+            var n = Quaternion.Normalize(q);
+            var sinPitch = MathX.Clamp(-2f * (n.Y * n.Z - n.W * n.X), -1f, 1f);
+            var x = MathF.Asin(sinPitch);
+            float y;
+            float z;
+            if (MathF.Abs(sinPitch) > 0.9999999f)
+            {
+                // Gimbal lock: roll and yaw share an axis; put it all in yaw.
+                y = MathF.Atan2(-2f * (n.X * n.Z - n.W * n.Y), 1f - 2f * (n.Y * n.Y + n.Z * n.Z));
+                z = 0f;
+            }
+            else
+            {
+                y = MathF.Atan2(2f * (n.X * n.Z + n.W * n.Y), 1f - 2f * (n.X * n.X + n.Y * n.Y));
+                z = MathF.Atan2(2f * (n.X * n.Y + n.W * n.Z), 1f - 2f * (n.X * n.X + n.Z * n.Z));
+            }
+
+            return new Vector3(
+                MathX.Repeat360(x * MathX.Rad2Deg),
+                MathX.Repeat360(y * MathX.Rad2Deg),
+                MathX.Repeat360(z * MathX.Rad2Deg));
+        }
+
+        /// <summary>
+        /// Angle in degrees and unit axis, without sign canonicalisation: angle = 2·acos(w) in [0, 360], so a
+        /// rotation with negative w gives an angle above 180°. The axis is zero when its length is 1e-5 or less;
+        /// identity gives angle 0 and the finite axis (1, 0, 0).
+        /// </summary>
+        public void ToAngleAxis(out float degrees, out Vector3 axis)
+        {
+            var n = Quaternion.Normalize(q);
+            var w = MathX.Clamp(n.W, -1f, 1f);
+            degrees = 2f * MathF.Acos(w) * MathX.Rad2Deg;
+            var s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+            if (s < 1e-6f)
+            {
+                axis = Vector3.UnitX;
+                if (degrees < 1e-3f || degrees > 359.999f)
+                {
+                    degrees = degrees > 180f ? 360f : 0f;
+                }
+
+                return;
+            }
+
+            axis = new Vector3(n.X, n.Y, n.Z) / s;
+            axis = axis.NormalizedOrZero();
+        }
+
+        /// <summary>The rotated +Z axis.</summary>
+        public Vector3 Forward() => Vector3.Transform(Vector3.UnitZ, q);
+
+        /// <summary>The rotated +Y axis.</summary>
+        public Vector3 Up() => Vector3.Transform(Vector3.UnitY, q);
+
+        /// <summary>The rotated +X axis.</summary>
+        public Vector3 Right() => Vector3.Transform(Vector3.UnitX, q);
+    }
+}
