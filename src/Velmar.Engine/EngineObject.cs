@@ -8,14 +8,8 @@ namespace Velmar.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private string _name = "";
-
     /// <summary>The object's name. Comparisons elsewhere are ordinal and case-sensitive.</summary>
-    public string Name
-    {
-        get => _name;
-        set => _name = value ?? "";
-    }
+    public abstract string Name { get; set; }
 
     /// <summary>True once <see cref="Scene.Destroy(EngineObject)"/> (or a scene unload) has taken this object.</summary>
     public bool IsDestroyed { get; private protected set; }
@@ -30,7 +24,7 @@ public abstract class EngineObject
     }
 
     /// <inheritdoc />
-    public override string ToString() => $"{_name} ({GetType().Name}){(IsDestroyed ? " [destroyed]" : "")}";
+    public override string ToString() => $"{Name} ({GetType().Name}){(IsDestroyed ? " [destroyed]" : "")}";
 }
 
 /// <summary>Thrown when code uses a member of an engine object that has been destroyed.</summary>

@@ -1,0 +1,219 @@
+namespace Velmar.Engine;
+
+/// <summary>
+/// The running engine: clocks, log, random source, scene catalog, resources, systems and the active scene. A host
+/// (the desktop window, the headless runner or a test) calls <see cref="RunFrame"/> once per frame. One thread.
+/// </summary>
+public sealed partial class Runtime
+{
+    [ThreadStatic]
+    private static Runtime? _current;
+
+    private readonly List<Func<Scene, SceneSystem>> _sceneSystemFactories = [];
+    private readonly List<RuntimeSystem> _systems = [];
+    private readonly Dictionary<Type, int> _executionOrder = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<Action> _staticResets = [];
+    private string? _pendingScene;
+
+    /// <summary>Creates a runtime; no scene is loaded until <see cref="LoadSceneNow(string)"/> or the first deferred load.</summary>
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Time = new Time(options.Clock ?? new SystemClock(), options.PhysicsStepLength, options.MaxFrameTime);
+        Random = new RandomSource(options.Seed);
+        Scenes = options.Scenes;
+        Resources = options.Resources;
+        Log.SetFrameSource(() => Time.FrameCount);
+    }
+
+    /// <summary>The runtime stepping on this thread, if any (used to report exceptions from event listeners).</summary>
+    public static Runtime? Current => _current;
+
+    /// <summary>The options this runtime was made with.</summary>
+    public RuntimeOptions Options { get; }
+
+    /// <summary>The clocks.</summary>
+    public Time Time { get; }
+
+    /// <summary>The log.</summary>
+    public Log Log { get; } = new();
+
+    /// <summary>The global random source and seed source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Scenes by name.</summary>
+    public SceneCatalog Scenes { get; }
+
+    /// <summary>Named resources.</summary>
+    public ResourceRegistry Resources { get; }
+
+    /// <summary>The loaded scene, or <c>null</c> before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>The name of the loaded scene ("" before the first load).</summary>
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+
+    /// <summary>True once <see cref="Quit"/> was called; hosts stop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene finished loading (creation and enable callbacks done).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The engine-lifetime systems in the order added.</summary>
+    public IReadOnlyList<RuntimeSystem> Systems => _systems;
+
+    /// <summary>Adds an engine-lifetime system.</summary>
+    public T AddSystem<T>(T system)
+        where T : RuntimeSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        if (ActiveScene is { } scene)
+        {
+            Guard(() => system.OnSceneLoaded(scene), null);
+        }
+
+        return system;
+    }
+
+    /// <summary>The engine-lifetime system of kind <typeparamref name="T"/>, or <c>null</c>.</summary>
+    public T? GetSystem<T>()
+        where T : RuntimeSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Registers a factory that makes one scene system for every scene loaded from now on.</summary>
+    public void AddSceneSystem(Func<Scene, SceneSystem> factory) => _sceneSystemFactories.Add(factory);
+
+    /// <summary>An engine-lifetime service (input back ends, audio output), or <c>null</c>.</summary>
+    public T? GetService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Registers an engine-lifetime service.</summary>
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    /// <summary>
+    /// Project-wide execution order of a component kind (lower runs earlier in the frame, physics-step and after-update
+    /// passes). Overrides <see cref="ExecutionOrderAttribute"/>; set it before the kind's first component is added.
+    /// </summary>
+    public void SetExecutionOrder(Type kind, int order) => _executionOrder[kind] = order;
+
+    internal int ExecutionOrderOf(Type kind)
+    {
+        for (var t = kind; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (_executionOrder.TryGetValue(t, out var order))
+            {
+                return order;
+            }
+        }
+
+        return CallbackMaskCache.OrderOf(kind);
+    }
+
+    /// <summary>
+    /// Registers a reset for static state that must not outlive a scene (caches of scene objects, "searched once"
+    /// flags). Resets run, in order, just before every scene load.
+    /// </summary>
+    public void AddStaticReset(Action reset) => _staticResets.Add(reset);
+
+    /// <summary>Asks for <paramref name="name"/> to be loaded at the end of the current frame (the current scene goes on until then).</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            throw new KeyNotFoundException($"Unknown scene '{name}'. Known scenes: {string.Join(", ", Scenes.Names)}.");
+        }
+
+        _pendingScene = name;
+    }
+
+    /// <summary>True while a deferred scene load waits for the end of the frame.</summary>
+    public bool SceneLoadPending => _pendingScene is not null;
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Unloads the active scene and loads <paramref name="name"/> at once (hosts call this to start).</summary>
+    public Scene LoadSceneNow(string name) => LoadSceneNow(Scenes.Get(name));
+
+    /// <summary>Unloads the active scene and builds <paramref name="definition"/> at once.</summary>
+    public Scene LoadSceneNow(SceneDefinition definition)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            _pendingScene = null;
+            if (ActiveScene is { } old)
+            {
+                foreach (var system in _systems)
+                {
+                    Guard(() => system.OnSceneUnloading(old), null);
+                }
+
+                old.Unload();
+                ActiveScene = null;
+            }
+
+            foreach (var reset in _staticResets)
+            {
+                Guard(reset, null);
+            }
+
+            var scene = new Scene(this, definition.Name);
+            foreach (var factory in _sceneSystemFactories)
+            {
+                scene.AddSystem(factory(scene));
+            }
+
+            ActiveScene = scene;
+            scene.BeginBuild();
+            try
+            {
+                definition.Build(scene);
+            }
+            finally
+            {
+                scene.EndBuild();
+            }
+
+            foreach (var system in _systems)
+            {
+                Guard(() => system.OnSceneLoaded(scene), null);
+            }
+
+            SceneLoaded?.Invoke(scene);
+            return scene;
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> in a guard: an exception is logged with <paramref name="context"/> and goes no further.</summary>
+    public void Guard(Action action, EngineObject? context)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, context);
+        }
+    }
+}

@@ -1,0 +1,548 @@
+namespace Velmar.Engine;
+
+public sealed partial class Scene
+{
+    private readonly CallbackList _updates = new(CallbackMask.Update);
+    private readonly CallbackList _lateUpdates = new(CallbackMask.LateUpdate);
+    private readonly CallbackList _physicsSteps = new(CallbackMask.PhysicsStep);
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private long _sequence;
+
+    internal void AttachComponent(SceneObject obj, Component component)
+    {
+        if (component.Sequence != 0)
+        {
+            throw new InvalidOperationException("A component can be attached only once.");
+        }
+
+        component.Sequence = ++_sequence;
+        component.Attach(obj);
+        obj.ComponentList.Add(component);
+        if (obj.ActiveInHierarchy)
+        {
+            EnsureCreated(component);
+            if (component.Enabled && !component.EnableDelivered && !component.IsDestroyed && obj.ActiveInHierarchy)
+            {
+                DeliverEnable(component);
+            }
+        }
+    }
+
+    /// <summary>Re-derives active-in-hierarchy for <paramref name="obj"/>'s subtree and runs the callbacks of what changed.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (_building || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = obj.Transform.Parent;
+        var shouldBeActive = obj.ActiveSelf && (parent is null ? !obj.IsTemplate : parent.SceneObject.ActiveInHierarchy);
+        if (shouldBeActive == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (shouldBeActive)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    internal void OnComponentSwitched(Component component)
+    {
+        if (!component.Created || !component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (component.Enabled && !component.EnableDelivered)
+        {
+            DeliverEnable(component);
+        }
+        else if (!component.Enabled && component.EnableDelivered)
+        {
+            DeliverDisable(component);
+        }
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        obj.ActiveInHierarchy = true;
+        var components = obj.ComponentList;
+        // Index loop over the live list: components added by these callbacks run their own callbacks when added.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            EnsureCreated(c);
+            if (c.Enabled && !c.EnableDelivered && !c.IsDestroyed && obj.ActiveInHierarchy)
+            {
+                DeliverEnable(c);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.ActiveInHierarchy)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        obj.ActiveInHierarchy = false;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.EnableDelivered)
+            {
+                DeliverDisable(c);
+            }
+
+            Routines.StopAll(c);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    private void EnsureCreated(Component c)
+    {
+        if (c.Created)
+        {
+            return;
+        }
+
+        c.Created = true;
+        if ((c.Callbacks & CallbackMask.Create) != 0)
+        {
+            try
+            {
+                c.OnCreate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    private void DeliverEnable(Component c)
+    {
+        c.EnableDelivered = true;
+        var mask = c.Callbacks;
+        if ((mask & CallbackMask.Update) != 0)
+        {
+            _updates.Add(c);
+        }
+
+        if ((mask & CallbackMask.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(c);
+        }
+
+        if ((mask & CallbackMask.PhysicsStep) != 0)
+        {
+            _physicsSteps.Add(c);
+        }
+
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+
+        if ((mask & CallbackMask.Enable) != 0)
+        {
+            try
+            {
+                c.OnEnable();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    private void DeliverDisable(Component c)
+    {
+        c.EnableDelivered = false;
+        var mask = c.Callbacks;
+        if ((mask & CallbackMask.Update) != 0)
+        {
+            _updates.MarkStale();
+        }
+
+        if ((mask & CallbackMask.LateUpdate) != 0)
+        {
+            _lateUpdates.MarkStale();
+        }
+
+        if ((mask & CallbackMask.PhysicsStep) != 0)
+        {
+            _physicsSteps.MarkStale();
+        }
+
+        if ((mask & CallbackMask.Disable) != 0)
+        {
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    /// <summary>Runs the first-frame callbacks that are due: components active and on that have not had theirs.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.EnableDelivered || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                c.Started = true;
+                if ((c.Callbacks & CallbackMask.Start) != 0)
+                {
+                    try
+                    {
+                        c.OnStart();
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Exception(ex, c);
+                    }
+                }
+            }
+
+            _startBatch.Clear();
+        }
+    }
+
+    internal void RunPhysicsStepHandlers()
+    {
+        foreach (var c in _physicsSteps.Snapshot())
+        {
+            if (!c.EnableDelivered || !c.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnPhysicsStep();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        foreach (var c in _updates.Snapshot())
+        {
+            if (!c.EnableDelivered || !c.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        foreach (var c in _lateUpdates.Snapshot())
+        {
+            if (!c.EnableDelivered || !c.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    internal void RunRenderCallback(Rendering.Camera camera, bool before)
+    {
+        var obj = camera.SceneObject;
+        var flag = before ? CallbackMask.BeforeRender : CallbackMask.AfterRender;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Callbacks & flag) == 0 || !c.EnableDelivered)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (before)
+                {
+                    c.OnBeforeRender(camera);
+                }
+                else
+                {
+                    c.OnAfterRender(camera);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Destroys a scene object (with its subtree) or a component. It reads as absent as soon as this returns; its
+    /// disable and destroy callbacks run inside this call. Destroying something already destroyed is harmless.
+    /// Transforms cannot be destroyed on their own: destroy their object.
+    /// </summary>
+    public void Destroy(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null:
+                return;
+            case SceneObject obj:
+                DestroyObject(obj);
+                break;
+            case Component component:
+                DestroyComponent(component);
+                break;
+            case Transform transform:
+                throw new ArgumentException($"Destroy the object '{transform.Name}' instead of its transform.", nameof(target));
+            default:
+                throw new ArgumentException($"{target.GetType().Name} cannot be destroyed by a scene.", nameof(target));
+        }
+    }
+
+    private void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Destroying)
+        {
+            return;
+        }
+
+        if (obj.Scene != this)
+        {
+            throw new InvalidOperationException($"'{obj.Name}' belongs to another scene.");
+        }
+
+        MarkDestroying(obj);
+        if (obj.ActiveInHierarchy)
+        {
+            Deactivate(obj);
+        }
+
+        RunDestroyCallbacks(obj);
+        obj.Transform.DetachFromParent();
+        Forget(obj);
+    }
+
+    private static void MarkDestroying(SceneObject obj)
+    {
+        obj.Destroying = true;
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkDestroying(child.SceneObject);
+        }
+    }
+
+    private void RunDestroyCallbacks(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            Routines.StopAll(c);
+            if (c.Created && (c.Callbacks & CallbackMask.Destroy) != 0)
+            {
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, c);
+                }
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RunDestroyCallbacks(children[i].SceneObject);
+        }
+    }
+
+    private void Forget(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children)
+        {
+            Forget(child.SceneObject);
+        }
+
+        foreach (var c in obj.ComponentList)
+        {
+            Routines.StopAll(c);
+            c.MarkDestroyed();
+        }
+
+        UnregisterObject(obj);
+        obj.MarkDestroyed();
+    }
+
+    private void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed || component.Destroying)
+        {
+            return;
+        }
+
+        component.Destroying = true;
+        if (component.EnableDelivered)
+        {
+            DeliverDisable(component);
+        }
+
+        Routines.StopAll(component);
+        if (component.Created && (component.Callbacks & CallbackMask.Destroy) != 0)
+        {
+            try
+            {
+                component.OnDestroy();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, component);
+            }
+        }
+
+        Routines.StopAll(component);
+        component.SceneObject.ComponentList.Remove(component);
+        component.MarkDestroyed();
+    }
+
+    /// <summary>Unloads the scene: disable and destroy callbacks for everything, then every object reads as destroyed.</summary>
+    internal void Unload()
+    {
+        IsLoaded = false;
+        Routines.Clear();
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.IsDestroyed && root.ActiveInHierarchy)
+            {
+                MarkDestroying(root);
+                Deactivate(root);
+            }
+        }
+
+        foreach (var obj in _objects.ToArray())
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null)
+            {
+                MarkDestroying(obj);
+                RunDestroyCallbacks(obj);
+            }
+        }
+
+        Routines.Clear();
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.OnUnload();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+
+        foreach (var obj in _objects.ToArray())
+        {
+            foreach (var c in obj.ComponentList)
+            {
+                c.MarkDestroyed();
+            }
+
+            obj.MarkDestroyed();
+        }
+
+        _objects.Clear();
+        _roots.Clear();
+        _templates.Clear();
+        _tagged.Clear();
+        _updates.Clear();
+        _lateUpdates.Clear();
+        _physicsSteps.Clear();
+        _startQueue.Clear();
+        Cameras.Clear();
+    }
+}

@@ -1,0 +1,219 @@
+namespace Velmar.Engine;
+
+/// <summary>
+/// A scene-bound event list without arguments: persistent listeners set by the scene builder plus listeners added at
+/// run time. Invoking calls every persistent listener, then every run-time listener, in the order added; each runs in
+/// its own guard. Invoking an empty list does nothing. Copies of an object get the persistent listeners, rebound to
+/// the copied components when their targets lie in the copied subtree.
+/// </summary>
+public sealed class SceneEvent : ISceneCopyable
+{
+    private readonly List<Action> _persistent = [];
+    private readonly List<Action> _runtime = [];
+
+    /// <summary>Number of listeners of both kinds.</summary>
+    public int ListenerCount => _persistent.Count + _runtime.Count;
+
+    /// <summary>Adds a persistent listener (scene content; copied with the object).</summary>
+    public void AddPersistentListener(Action listener) => _persistent.Add(listener);
+
+    /// <summary>Adds a run-time listener.</summary>
+    public void AddListener(Action listener) => _runtime.Add(listener);
+
+    /// <summary>Removes a run-time listener added with the same delegate.</summary>
+    public void RemoveListener(Action listener) => _runtime.Remove(listener);
+
+    /// <summary>Removes every run-time listener.</summary>
+    public void RemoveAllListeners() => _runtime.Clear();
+
+    /// <summary>Calls every listener.</summary>
+    public void Invoke()
+    {
+        if (ListenerCount == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in Snapshot(_persistent, _runtime))
+        {
+            EventGuard.Run(listener);
+        }
+    }
+
+    /// <inheritdoc />
+    public object CopyFor(CopyMap map)
+    {
+        var copy = new SceneEvent();
+        foreach (var listener in _persistent)
+        {
+            copy._persistent.Add((Action)map.RemapDelegate(listener));
+        }
+
+        return copy;
+    }
+
+    internal static T[] Snapshot<T>(List<T> persistent, List<T> runtime) => [.. persistent, .. runtime];
+}
+
+/// <summary>A scene-bound event list with one argument; persistent listeners may ignore the argument.</summary>
+public sealed class SceneEvent<T1> : ISceneCopyable
+{
+    private readonly List<Action<T1>> _persistent = [];
+    private readonly List<Action<T1>> _runtime = [];
+
+    /// <summary>Number of listeners of both kinds.</summary>
+    public int ListenerCount => _persistent.Count + _runtime.Count;
+
+    /// <summary>Adds a persistent listener.</summary>
+    public void AddPersistentListener(Action<T1> listener) => _persistent.Add(listener);
+
+    /// <summary>Adds a persistent listener that ignores the argument.</summary>
+    public void AddPersistentListener(Action listener) => _persistent.Add(new ArgumentDropper<T1>(listener).Invoke);
+
+    /// <summary>Adds a run-time listener.</summary>
+    public void AddListener(Action<T1> listener) => _runtime.Add(listener);
+
+    /// <summary>Removes a run-time listener added with the same delegate.</summary>
+    public void RemoveListener(Action<T1> listener) => _runtime.Remove(listener);
+
+    /// <summary>Removes every run-time listener.</summary>
+    public void RemoveAllListeners() => _runtime.Clear();
+
+    /// <summary>Calls every listener with the argument.</summary>
+    public void Invoke(T1 arg1)
+    {
+        if (ListenerCount == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in SceneEvent.Snapshot(_persistent, _runtime))
+        {
+            EventGuard.Run(listener, arg1);
+        }
+    }
+
+    /// <inheritdoc />
+    public object CopyFor(CopyMap map)
+    {
+        var copy = new SceneEvent<T1>();
+        foreach (var listener in _persistent)
+        {
+            copy._persistent.Add(listener.Target is ArgumentDropper<T1> dropper
+                ? new ArgumentDropper<T1>((Action)map.RemapDelegate(dropper.Listener)).Invoke
+                : (Action<T1>)map.RemapDelegate(listener));
+        }
+
+        return copy;
+    }
+}
+
+/// <summary>A scene-bound event list with two arguments; persistent listeners may ignore the arguments.</summary>
+public sealed class SceneEvent<T1, T2> : ISceneCopyable
+{
+    private readonly List<Action<T1, T2>> _persistent = [];
+    private readonly List<Action<T1, T2>> _runtime = [];
+
+    /// <summary>Number of listeners of both kinds.</summary>
+    public int ListenerCount => _persistent.Count + _runtime.Count;
+
+    /// <summary>Adds a persistent listener.</summary>
+    public void AddPersistentListener(Action<T1, T2> listener) => _persistent.Add(listener);
+
+    /// <summary>Adds a persistent listener that ignores the arguments.</summary>
+    public void AddPersistentListener(Action listener) => _persistent.Add(new ArgumentDropper<T1, T2>(listener).Invoke);
+
+    /// <summary>Adds a run-time listener.</summary>
+    public void AddListener(Action<T1, T2> listener) => _runtime.Add(listener);
+
+    /// <summary>Removes a run-time listener added with the same delegate.</summary>
+    public void RemoveListener(Action<T1, T2> listener) => _runtime.Remove(listener);
+
+    /// <summary>Removes every run-time listener.</summary>
+    public void RemoveAllListeners() => _runtime.Clear();
+
+    /// <summary>Calls every listener with the arguments.</summary>
+    public void Invoke(T1 arg1, T2 arg2)
+    {
+        if (ListenerCount == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in SceneEvent.Snapshot(_persistent, _runtime))
+        {
+            EventGuard.Run(listener, arg1, arg2);
+        }
+    }
+
+    /// <inheritdoc />
+    public object CopyFor(CopyMap map)
+    {
+        var copy = new SceneEvent<T1, T2>();
+        foreach (var listener in _persistent)
+        {
+            copy._persistent.Add(listener.Target is ArgumentDropper<T1, T2> dropper
+                ? new ArgumentDropper<T1, T2>((Action)map.RemapDelegate(dropper.Listener)).Invoke
+                : (Action<T1, T2>)map.RemapDelegate(listener));
+        }
+
+        return copy;
+    }
+}
+
+internal sealed class ArgumentDropper<T1>(Action listener)
+{
+    public Action Listener { get; } = listener;
+
+    public void Invoke(T1 arg1) => Listener();
+}
+
+internal sealed class ArgumentDropper<T1, T2>(Action listener)
+{
+    public Action Listener { get; } = listener;
+
+    public void Invoke(T1 arg1, T2 arg2) => Listener();
+}
+
+/// <summary>
+/// Runs one event listener in its own guard. Exceptions go to the log of the engine running on this thread (there is
+/// one per thread that steps a runtime); outside any runtime they propagate.
+/// </summary>
+internal static class EventGuard
+{
+    public static void Run(Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception ex) when (Runtime.Current is { } runtime)
+        {
+            runtime.Log.Exception(ex, listener.Target as EngineObject);
+        }
+    }
+
+    public static void Run<T1>(Action<T1> listener, T1 arg1)
+    {
+        try
+        {
+            listener(arg1);
+        }
+        catch (Exception ex) when (Runtime.Current is { } runtime)
+        {
+            runtime.Log.Exception(ex, listener.Target as EngineObject);
+        }
+    }
+
+    public static void Run<T1, T2>(Action<T1, T2> listener, T1 arg1, T2 arg2)
+    {
+        try
+        {
+            listener(arg1, arg2);
+        }
+        catch (Exception ex) when (Runtime.Current is { } runtime)
+        {
+            runtime.Log.Exception(ex, listener.Target as EngineObject);
+        }
+    }
+}
