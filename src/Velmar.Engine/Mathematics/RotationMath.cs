@@ -7,6 +7,10 @@ namespace Velmar.Engine.Mathematics;
 /// then pitch about X, then yaw about Y, all about world axes: q = Ry(y)·Rx(x)·Rz(z). A positive turn about +Y
 /// turns +Z toward +X. Euler triples read back with each angle in [0, 360).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Naming",
+    "CA1708:Identifiers should differ by more than case",
+    Justification = "The analyzer reads the compiler-generated types behind extension blocks as members.")]
 public static class RotationMath
 {
     extension(Quaternion)

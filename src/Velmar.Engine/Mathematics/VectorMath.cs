@@ -6,6 +6,10 @@ namespace Velmar.Engine.Mathematics;
 /// Vector operations with the engine's exact rules. World frame: +X right, +Y up, +Z forward, left-handed.
 /// Angles are in degrees unless a name says radians.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Naming",
+    "CA1708:Identifiers should differ by more than case",
+    Justification = "The analyzer reads the compiler-generated types behind extension blocks as members.")]
 public static class VectorMath
 {
     /// <summary>World up (0, 1, 0).</summary>
