@@ -135,33 +135,59 @@ public static class RotationMath
     extension(Quaternion q)
     {
         /// <summary>
-        /// Euler angles in degrees, each in [0, 360): x = asin(−2(qy·qz − qw·qx)),
-        /// y = atan2(2(qx·qz + qw·qy), 1 − 2(qx² + qy²)), z = atan2(2(qx·qy + qw·qz), 1 − 2(qx² + qz²)).
-        /// Pitch therefore lies in [0, 90] ∪ [270, 360).
+        /// Euler angles in degrees, each in [0, 360), such that <c>Quaternion.FromEuler(q.ToEuler())</c> is q again:
+        /// x = asin(−2(qy·qz − qw·qx)), y = atan2(2(qx·qz + qw·qy), 1 − 2(qx² + qy²)),
+        /// z = atan2(2(qx·qy + qw·qz), 1 − 2(qx² + qz²)). Pitch therefore lies in [0, 90] ∪ [270, 360).
+        /// At pitch ±90° (gimbal lock) yaw and roll turn about the same axis: the whole turn is read as yaw and
+        /// roll is 0.
         /// </summary>
         public Vector3 ToEuler()
         {
-            var n = Quaternion.Normalize(q);
-            var sinPitch = MathX.Clamp(-2f * (n.Y * n.Z - n.W * n.X), -1f, 1f);
-            var x = MathF.Asin(sinPitch);
-            float y;
-            float z;
-            if (MathF.Abs(sinPitch) > 0.9999999f)
+            // Double intermediates: near pitch ±90° the yaw and roll terms are tiny differences of products.
+            double x = q.X, y = q.Y, z = q.Z, w = q.W;
+            var length = Math.Sqrt(x * x + y * y + z * z + w * w);
+            x /= length;
+            y /= length;
+            z /= length;
+            w /= length;
+
+            // Rotation-matrix entries (column-vector convention, row then column).
+            var m00 = 1.0 - 2.0 * (y * y + z * z);
+            var m01 = 2.0 * (x * y - w * z);
+            var m02 = 2.0 * (x * z + w * y);
+            var m12 = 2.0 * (y * z - w * x);
+            var m20 = 2.0 * (x * z - w * y);
+            var m21 = 2.0 * (y * z + w * x);
+            var m22 = 1.0 - 2.0 * (x * x + y * y);
+
+            // For a unit quaternion cos(pitch) = √(m02² + m22²) ≥ 0, so atan2 gives asin(−m12) on the same
+            // branch, without the precision asin loses next to ±1.
+            var cosPitch = Math.Sqrt(m02 * m02 + m22 * m22);
+            var pitch = Math.Atan2(-m12, cosPitch);
+            double yaw;
+            double roll;
+            if (cosPitch < 1e-6)
             {
-                // Gimbal lock: roll and yaw share an axis; put it all in yaw.
-                y = MathF.Atan2(-2f * (n.X * n.Z - n.W * n.Y), 1f - 2f * (n.Y * n.Y + n.Z * n.Z));
-                z = 0f;
+                // Ry(y)·Rx(±90°) maps +X to (cos y, 0, −sin y).
+                yaw = Math.Atan2(-m20, m00);
+                roll = 0.0;
             }
             else
             {
-                y = MathF.Atan2(2f * (n.X * n.Z + n.W * n.Y), 1f - 2f * (n.X * n.X + n.Y * n.Y));
-                z = MathF.Atan2(2f * (n.X * n.Y + n.W * n.Z), 1f - 2f * (n.X * n.X + n.Z * n.Z));
+                yaw = Math.Atan2(m02, m22);
+
+                // atan2(m10, m11) has both terms scaled by cos(pitch) and loses precision near the lock. Row 0 of
+                // Ry(y)ᵀ·R = Rx(x)·Rz(z) is (cos z, −sin z, 0) at any pitch, so the roll is read from there.
+                var sinYaw = Math.Sin(yaw);
+                var cosYaw = Math.Cos(yaw);
+                roll = Math.Atan2(sinYaw * m21 - cosYaw * m01, cosYaw * m00 - sinYaw * m20);
             }
 
+            const double toDegrees = 180.0 / Math.PI;
             return new Vector3(
-                MathX.Repeat360(x * MathX.Rad2Deg),
-                MathX.Repeat360(y * MathX.Rad2Deg),
-                MathX.Repeat360(z * MathX.Rad2Deg));
+                MathX.Repeat360((float)(pitch * toDegrees)),
+                MathX.Repeat360((float)(yaw * toDegrees)),
+                MathX.Repeat360((float)(roll * toDegrees)));
         }
 
         /// <summary>
