@@ -84,8 +84,9 @@ public static class RotationMath
                 return Quaternion.Identity;
             }
 
+            // Relative to |up| so that a short but valid up (a cross product of nearly parallel axes) still counts.
             var r = Vector3.Cross(up, f);
-            if (r.LengthSquared() < 1e-12f)
+            if (r.LengthSquared() <= 1e-12f * up.LengthSquared())
             {
                 // Forward is parallel to up: the shortest arc from +Z keeps the result continuous.
                 return Quaternion.FromToRotation(Vector3.UnitZ, f);
@@ -93,7 +94,7 @@ public static class RotationMath
 
             r = Vector3.Normalize(r);
             var u = Vector3.Cross(f, r);
-            // Columns are the rotated axes: right, up, forward.
+            // System.Numerics matrices map row vectors, so the rows are the images of +X, +Y and +Z.
             var m = new Matrix4x4(
                 r.X, r.Y, r.Z, 0f,
                 u.X, u.Y, u.Z, 0f,
@@ -116,10 +117,14 @@ public static class RotationMath
             }
 
             var dot = Vector3.Dot(a, b);
-            if (dot < -0.999999f)
+            var c = Vector3.Cross(a, b);
+
+            // Only exactly opposite directions leave the axis undefined; nearly opposite ones still have a usable
+            // cross product, and replacing them with a half turn would miss the target.
+            if (dot < 0f && c.LengthSquared() < 1e-12f)
             {
                 var axis = Vector3.Cross(Vector3.UnitX, a);
-                if (axis.LengthSquared() < 1e-12f)
+                if (axis.LengthSquared() < 1e-6f)
                 {
                     axis = Vector3.Cross(Vector3.UnitY, a);
                 }
@@ -127,8 +132,9 @@ public static class RotationMath
                 return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
             }
 
-            var c = Vector3.Cross(a, b);
-            return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+            // (a × b, 1 + a·b) is the half-angle quaternion, unnormalised. For unit a and b, 1 + a·b = |a + b|² / 2,
+            // which keeps its precision where 1 + dot would round to 0 next to opposite directions.
+            return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, (a + b).LengthSquared() * 0.5f));
         }
     }
 
@@ -192,28 +198,19 @@ public static class RotationMath
 
         /// <summary>
         /// Angle in degrees and unit axis, without sign canonicalisation: angle = 2·acos(w) in [0, 360], so a
-        /// rotation with negative w gives an angle above 180°. The axis is zero when its length is 1e-5 or less;
-        /// identity gives angle 0 and the finite axis (1, 0, 0).
+        /// rotation with negative w gives an angle above 180° about the same axis (190° stays 190°, not −170°).
+        /// Identity gives angle 0 and the finite axis (1, 0, 0).
         /// </summary>
         public void ToAngleAxis(out float degrees, out Vector3 axis)
         {
             var n = Quaternion.Normalize(q);
-            var w = MathX.Clamp(n.W, -1f, 1f);
-            degrees = 2f * MathF.Acos(w) * MathX.Rad2Deg;
-            var s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
-            if (s < 1e-6f)
-            {
-                axis = Vector3.UnitX;
-                if (degrees < 1e-3f || degrees > 359.999f)
-                {
-                    degrees = degrees > 180f ? 360f : 0f;
-                }
+            var v = new Vector3(n.X, n.Y, n.Z);
+            var s = v.Length();
 
-                return;
-            }
-
-            axis = new Vector3(n.X, n.Y, n.Z) / s;
-            axis = axis.NormalizedOrZero();
+            // 2·atan2(|v|, w) is 2·acos(w) for a unit quaternion, but acos cannot resolve turns below about
+            // 0.04° in single precision, where w rounds to 1.
+            degrees = 2f * MathF.Atan2(s, n.W) * MathX.Rad2Deg;
+            axis = s > 0f ? v / s : Vector3.UnitX;
         }
 
         /// <summary>The rotated +Z axis.</summary>
