@@ -38,7 +38,9 @@ public static class MathX
             return target;
         }
 
-        return current + MathF.Sign(target - current) * maxDelta;
+        // MathF.Sign throws on NaN; a NaN input gives a NaN result like the rest of the float math.
+        var difference = target - current;
+        return float.IsNaN(difference) ? float.NaN : current + (difference > 0f ? maxDelta : -maxDelta);
     }
 
     /// <summary>Wraps an angle in degrees into [0, 360).</summary>
