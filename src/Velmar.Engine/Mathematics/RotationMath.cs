@@ -63,7 +63,8 @@ public static class RotationMath
         /// <summary>
         /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>:
         /// a spherical interpolation by min(1, maxDegrees / angle), skipped (returning <paramref name="to"/>)
-        /// when the angle is 0 or the rotations are within a cosine of 0.999999.
+        /// when the angle is 0 or the rotations are within a cosine of 0.999999. A negative limit leaves
+        /// <paramref name="from"/> unchanged.
         /// </summary>
         public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
         {
