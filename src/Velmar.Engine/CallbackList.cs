@@ -68,16 +68,21 @@ internal sealed class CallbackList(CallbackMask kind)
     private void Compact()
     {
         _stale = 0;
-        _items.RemoveAll(c =>
+        var write = 0;
+        for (var read = 0; read < _items.Count; read++)
         {
+            var c = _items[read];
             if (c.EnableDelivered && !c.IsDestroyed)
             {
-                return false;
+                _items[write++] = c;
             }
+            else
+            {
+                c.Listed &= ~Kind;
+            }
+        }
 
-            c.Listed &= ~Kind;
-            return true;
-        });
+        _items.RemoveRange(write, _items.Count - write);
     }
 
     private static int Compare(Component a, int order, long sequence)

@@ -83,36 +83,37 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Resumes routines that wait a frame or a time, after the frame update.</summary>
-    public void ResumeFrameWaiters()
-    {
-        var time = _scene.Runtime.Time;
-        var frame = time.FrameCount;
-        var gameTime = time.GameTimeExact;
-        var realTime = time.RealTimeExact;
-        Resume(_frameWaiters, state =>
-            state.Stamp < frame && state.Kind switch
-            {
-                WaitKind.Seconds => gameTime >= state.ResumeAt,
-                WaitKind.RealSeconds => realTime >= state.ResumeAt,
-                _ => true,
-            });
-    }
+    public void ResumeFrameWaiters() => Resume(_frameWaiters, WaitKind.NextFrame);
 
     /// <summary>Resumes routines that wait for the end of the frame.</summary>
-    public void ResumeEndOfFrameWaiters()
-    {
-        var frame = _scene.Runtime.Time.FrameCount;
-        Resume(_endOfFrameWaiters, state => state.Stamp <= frame);
-    }
+    public void ResumeEndOfFrameWaiters() => Resume(_endOfFrameWaiters, WaitKind.EndOfFrame);
 
     /// <summary>Resumes routines that wait for a physics step, after its simulation and notifications.</summary>
-    public void ResumePhysicsWaiters()
+    public void ResumePhysicsWaiters() => Resume(_physicsWaiters, WaitKind.PhysicsStep);
+
+    private bool IsDue(RoutineState state, WaitKind pass)
     {
-        var completed = _scene.Runtime.Time.PhysicsStepCount;
-        Resume(_physicsWaiters, state => state.Stamp < completed);
+        var time = _scene.Runtime.Time;
+        switch (pass)
+        {
+            case WaitKind.EndOfFrame:
+                // Everything queued before this pass, this frame included.
+                return state.Stamp <= time.FrameCount;
+            case WaitKind.PhysicsStep:
+                // Queued before the step that just completed.
+                return state.Stamp < time.PhysicsStepCount;
+            default:
+                // Frame waits never resume in the frame they were queued in.
+                return state.Stamp < time.FrameCount && state.Kind switch
+                {
+                    WaitKind.Seconds => time.GameTimeExact >= state.ResumeAt,
+                    WaitKind.RealSeconds => time.RealTimeExact >= state.ResumeAt,
+                    _ => true,
+                };
+        }
     }
 
-    private void Resume(List<RoutineState> list, Func<RoutineState, bool> due)
+    private void Resume(List<RoutineState> list, WaitKind pass)
     {
         var count = list.Count;
         if (count == 0)
@@ -131,7 +132,7 @@ internal sealed class RoutineScheduler
                 continue;
             }
 
-            if (!due(state))
+            if (!IsDue(state, pass))
             {
                 list[write++] = state;
                 continue;

@@ -146,6 +146,33 @@ public sealed partial class Runtime
     /// <summary>Asks the host to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Always false: there is no editor, scenes always run as the built game.</summary>
+    public bool IsEditor => false;
+
+    /// <summary>
+    /// What opens a web link in the system browser. Hosts with a desktop set it; headless runs and tests keep the
+    /// default, which only logs the link.
+    /// </summary>
+    public Action<Uri>? OpenUrlHandler { get; set; }
+
+    /// <summary>
+    /// Opens <paramref name="url"/> in the system browser through <see cref="OpenUrlHandler"/>. Only absolute http and
+    /// https links are opened: anything else (a file path, a command) is refused with an error line, because the text
+    /// often comes from scene content.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+
+        Log.Info($"Open link: {uri.AbsoluteUri}");
+        OpenUrlHandler?.Invoke(uri);
+        return true;
+    }
+
     /// <summary>Unloads the active scene and loads <paramref name="name"/> at once (hosts call this to start).</summary>
     public Scene LoadSceneNow(string name) => LoadSceneNow(Scenes.Get(name));
 

@@ -74,6 +74,31 @@ public sealed partial class Scene
     private void Activate(SceneObject obj)
     {
         obj.ActiveInHierarchy = true;
+        RunActivationCallbacks(obj);
+    }
+
+    private static void MarkActiveTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsTemplate)
+        {
+            return;
+        }
+
+        obj.ActiveInHierarchy = true;
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkActiveTree(child.SceneObject);
+        }
+    }
+
+    /// <summary>Creation and enable callbacks for an object that has just become active, then for its active children.</summary>
+    private void RunActivationCallbacks(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var components = obj.ComponentList;
         // Index loop over the live list: components added by these callbacks run their own callbacks when added.
         for (var i = 0; i < components.Count; i++)
@@ -108,6 +133,11 @@ public sealed partial class Scene
             if (child.ActiveSelf && !child.ActiveInHierarchy)
             {
                 Activate(child);
+            }
+            else if (child.ActiveInHierarchy)
+            {
+                // Marked active ahead of its callbacks (scene load).
+                RunActivationCallbacks(child);
             }
         }
     }

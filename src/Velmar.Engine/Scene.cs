@@ -149,12 +149,18 @@ public sealed partial class Scene
     internal void EndBuild()
     {
         _building = false;
-        foreach (var root in _roots.ToArray())
+        IsLoaded = true;
+        var roots = _roots.ToArray();
+        // Every object is active before the first creation callback, so those callbacks can find any of them.
+        foreach (var root in roots)
         {
-            RefreshActivation(root);
+            MarkActiveTree(root);
         }
 
-        IsLoaded = true;
+        foreach (var root in roots)
+        {
+            RunActivationCallbacks(root);
+        }
     }
 
     internal void AddRoot(SceneObject obj)

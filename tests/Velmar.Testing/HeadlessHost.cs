@@ -11,7 +11,7 @@ public sealed class HeadlessHost
 {
     private readonly FixedRateRunner _runner;
 
-    /// <summary>Creates a host; add scenes to <see cref="Scenes"/> or use <see cref="Load(Action{Scene})"/>.</summary>
+    /// <summary>Creates a host; add scenes to <see cref="Scenes"/> or use <see cref="Load(Action{Scene}, string)"/>.</summary>
     public HeadlessHost(float frameRate = 90f, float physicsRate = 90f, int seed = 1234, Action<Runtime>? configure = null)
     {
         var options = new RuntimeOptions { PhysicsStepLength = 1f / physicsRate, Seed = seed };

@@ -38,7 +38,9 @@ public static class MathX
             return target;
         }
 
-        return current + MathF.Sign(target - current) * maxDelta;
+        // MathF.Sign throws on NaN; a NaN input gives a NaN result like the rest of the float math.
+        var difference = target - current;
+        return float.IsNaN(difference) ? float.NaN : current + (difference > 0f ? maxDelta : -maxDelta);
     }
 
     /// <summary>Wraps an angle in degrees into [0, 360).</summary>
@@ -50,8 +52,8 @@ public static class MathX
             r += 360f;
         }
 
-        // -1e-9 % 360 + 360 rounds to exactly 360 in single precision.
-        return r >= 360f ? 0f : r;
+        // -1e-9 % 360 + 360 rounds to exactly 360 in single precision; −0 is read as +0.
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     /// <summary>Inverse of <see cref="LerpUnclamped"/>: where <paramref name="value"/> lies between a and b, clamped to [0, 1].</summary>

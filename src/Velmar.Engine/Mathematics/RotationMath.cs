@@ -7,6 +7,10 @@ namespace Velmar.Engine.Mathematics;
 /// then pitch about X, then yaw about Y, all about world axes: q = Ry(y)·Rx(x)·Rz(z). A positive turn about +Y
 /// turns +Z toward +X. Euler triples read back with each angle in [0, 360).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Naming",
+    "CA1708:Identifiers should differ by more than case",
+    Justification = "The analyzer reads the compiler-generated types behind extension blocks as members.")]
 public static class RotationMath
 {
     extension(Quaternion)
@@ -59,7 +63,8 @@ public static class RotationMath
         /// <summary>
         /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>:
         /// a spherical interpolation by min(1, maxDegrees / angle), skipped (returning <paramref name="to"/>)
-        /// when the angle is 0 or the rotations are within a cosine of 0.999999.
+        /// when the angle is 0 or the rotations are within a cosine of 0.999999. A negative limit leaves
+        /// <paramref name="from"/> unchanged.
         /// </summary>
         public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
         {
@@ -80,8 +85,9 @@ public static class RotationMath
                 return Quaternion.Identity;
             }
 
+            // Relative to |up| so that a short but valid up (a cross product of nearly parallel axes) still counts.
             var r = Vector3.Cross(up, f);
-            if (r.LengthSquared() < 1e-12f)
+            if (r.LengthSquared() <= 1e-12f * up.LengthSquared())
             {
                 // Forward is parallel to up: the shortest arc from +Z keeps the result continuous.
                 return Quaternion.FromToRotation(Vector3.UnitZ, f);
@@ -89,7 +95,7 @@ public static class RotationMath
 
             r = Vector3.Normalize(r);
             var u = Vector3.Cross(f, r);
-            // Columns are the rotated axes: right, up, forward.
+            // System.Numerics matrices map row vectors, so the rows are the images of +X, +Y and +Z.
             var m = new Matrix4x4(
                 r.X, r.Y, r.Z, 0f,
                 u.X, u.Y, u.Z, 0f,
@@ -112,10 +118,14 @@ public static class RotationMath
             }
 
             var dot = Vector3.Dot(a, b);
-            if (dot < -0.999999f)
+            var c = Vector3.Cross(a, b);
+
+            // Only exactly opposite directions leave the axis undefined; nearly opposite ones still have a usable
+            // cross product, and replacing them with a half turn would miss the target.
+            if (dot < 0f && c.LengthSquared() < 1e-12f)
             {
                 var axis = Vector3.Cross(Vector3.UnitX, a);
-                if (axis.LengthSquared() < 1e-12f)
+                if (axis.LengthSquared() < 1e-6f)
                 {
                     axis = Vector3.Cross(Vector3.UnitY, a);
                 }
@@ -123,67 +133,85 @@ public static class RotationMath
                 return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
             }
 
-            var c = Vector3.Cross(a, b);
-            return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+            // (a × b, 1 + a·b) is the half-angle quaternion, unnormalised. For unit a and b, 1 + a·b = |a + b|² / 2,
+            // which keeps its precision where 1 + dot would round to 0 next to opposite directions.
+            return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, (a + b).LengthSquared() * 0.5f));
         }
     }
 
     extension(Quaternion q)
     {
         /// <summary>
-        /// Euler angles in degrees, each in [0, 360): x = asin(−2(qy·qz − qw·qx)),
-        /// y = atan2(2(qx·qz + qw·qy), 1 − 2(qx² + qy²)), z = atan2(2(qx·qy + qw·qz), 1 − 2(qx² + qz²)).
-        /// Pitch therefore lies in [0, 90] ∪ [270, 360).
+        /// Euler angles in degrees, each in [0, 360), such that <c>Quaternion.FromEuler(q.ToEuler())</c> is q again:
+        /// x = asin(−2(qy·qz − qw·qx)), y = atan2(2(qx·qz + qw·qy), 1 − 2(qx² + qy²)),
+        /// z = atan2(2(qx·qy + qw·qz), 1 − 2(qx² + qz²)). Pitch therefore lies in [0, 90] ∪ [270, 360).
+        /// At pitch ±90° (gimbal lock) yaw and roll turn about the same axis: the whole turn is read as yaw and
+        /// roll is 0.
         /// </summary>
         public Vector3 ToEuler()
         {
-            var n = Quaternion.Normalize(q);
-            var sinPitch = MathX.Clamp(-2f * (n.Y * n.Z - n.W * n.X), -1f, 1f);
-            var x = MathF.Asin(sinPitch);
-            float y;
-            float z;
-            if (MathF.Abs(sinPitch) > 0.9999999f)
+            // Double intermediates: near pitch ±90° the yaw and roll terms are tiny differences of products.
+            double x = q.X, y = q.Y, z = q.Z, w = q.W;
+            var length = Math.Sqrt(x * x + y * y + z * z + w * w);
+            x /= length;
+            y /= length;
+            z /= length;
+            w /= length;
+
+            // Rotation-matrix entries (column-vector convention, row then column).
+            var m00 = 1.0 - 2.0 * (y * y + z * z);
+            var m01 = 2.0 * (x * y - w * z);
+            var m02 = 2.0 * (x * z + w * y);
+            var m12 = 2.0 * (y * z - w * x);
+            var m20 = 2.0 * (x * z - w * y);
+            var m21 = 2.0 * (y * z + w * x);
+            var m22 = 1.0 - 2.0 * (x * x + y * y);
+
+            // For a unit quaternion cos(pitch) = √(m02² + m22²) ≥ 0, so atan2 gives asin(−m12) on the same
+            // branch, without the precision asin loses next to ±1.
+            var cosPitch = Math.Sqrt(m02 * m02 + m22 * m22);
+            var pitch = Math.Atan2(-m12, cosPitch);
+            double yaw;
+            double roll;
+            if (cosPitch < 1e-6)
             {
-                // Gimbal lock: roll and yaw share an axis; put it all in yaw.
-                y = MathF.Atan2(-2f * (n.X * n.Z - n.W * n.Y), 1f - 2f * (n.Y * n.Y + n.Z * n.Z));
-                z = 0f;
+                // Ry(y)·Rx(±90°) maps +X to (cos y, 0, −sin y).
+                yaw = Math.Atan2(-m20, m00);
+                roll = 0.0;
             }
             else
             {
-                y = MathF.Atan2(2f * (n.X * n.Z + n.W * n.Y), 1f - 2f * (n.X * n.X + n.Y * n.Y));
-                z = MathF.Atan2(2f * (n.X * n.Y + n.W * n.Z), 1f - 2f * (n.X * n.X + n.Z * n.Z));
+                yaw = Math.Atan2(m02, m22);
+
+                // atan2(m10, m11) has both terms scaled by cos(pitch) and loses precision near the lock. Row 0 of
+                // Ry(y)ᵀ·R = Rx(x)·Rz(z) is (cos z, −sin z, 0) at any pitch, so the roll is read from there.
+                var sinYaw = Math.Sin(yaw);
+                var cosYaw = Math.Cos(yaw);
+                roll = Math.Atan2(sinYaw * m21 - cosYaw * m01, cosYaw * m00 - sinYaw * m20);
             }
 
+            const double toDegrees = 180.0 / Math.PI;
             return new Vector3(
-                MathX.Repeat360(x * MathX.Rad2Deg),
-                MathX.Repeat360(y * MathX.Rad2Deg),
-                MathX.Repeat360(z * MathX.Rad2Deg));
+                MathX.Repeat360((float)(pitch * toDegrees)),
+                MathX.Repeat360((float)(yaw * toDegrees)),
+                MathX.Repeat360((float)(roll * toDegrees)));
         }
 
         /// <summary>
         /// Angle in degrees and unit axis, without sign canonicalisation: angle = 2·acos(w) in [0, 360], so a
-        /// rotation with negative w gives an angle above 180°. The axis is zero when its length is 1e-5 or less;
-        /// identity gives angle 0 and the finite axis (1, 0, 0).
+        /// rotation with negative w gives an angle above 180° about the same axis (190° stays 190°, not −170°).
+        /// Identity gives angle 0 and the finite axis (1, 0, 0).
         /// </summary>
         public void ToAngleAxis(out float degrees, out Vector3 axis)
         {
             var n = Quaternion.Normalize(q);
-            var w = MathX.Clamp(n.W, -1f, 1f);
-            degrees = 2f * MathF.Acos(w) * MathX.Rad2Deg;
-            var s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
-            if (s < 1e-6f)
-            {
-                axis = Vector3.UnitX;
-                if (degrees < 1e-3f || degrees > 359.999f)
-                {
-                    degrees = degrees > 180f ? 360f : 0f;
-                }
+            var v = new Vector3(n.X, n.Y, n.Z);
+            var s = v.Length();
 
-                return;
-            }
-
-            axis = new Vector3(n.X, n.Y, n.Z) / s;
-            axis = axis.NormalizedOrZero();
+            // 2·atan2(|v|, w) is 2·acos(w) for a unit quaternion, but acos cannot resolve turns below about
+            // 0.04° in single precision, where w rounds to 1.
+            degrees = 2f * MathF.Atan2(s, n.W) * MathX.Rad2Deg;
+            axis = s > 0f ? v / s : Vector3.UnitX;
         }
 
         /// <summary>The rotated +Z axis.</summary>

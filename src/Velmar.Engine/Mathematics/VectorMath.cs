@@ -6,6 +6,10 @@ namespace Velmar.Engine.Mathematics;
 /// Vector operations with the engine's exact rules. World frame: +X right, +Y up, +Z forward, left-handed.
 /// Angles are in degrees unless a name says radians.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Naming",
+    "CA1708:Identifiers should differ by more than case",
+    Justification = "The analyzer reads the compiler-generated types behind extension blocks as members.")]
 public static class VectorMath
 {
     /// <summary>World up (0, 1, 0).</summary>
@@ -76,7 +80,8 @@ public static class VectorMath
                 return target;
             }
 
-            return current + delta / distance * maxDistance;
+            // A gap whose squared length underflows has no usable direction to move away along.
+            return distance > 0f ? current + delta / distance * maxDistance : current;
         }
 
         /// <summary>
@@ -94,13 +99,15 @@ public static class VectorMath
 
             var from = current / currentLength;
             var to = target / targetLength;
-            var angle = MathF.Acos(MathX.Clamp(Vector3.Dot(from, to), -1f, 1f));
+            var axis = Vector3.Cross(from, to);
+
+            // atan2 rather than acos: acos of a dot next to 1 reads gaps below about 0.02° as zero and overshoots.
+            var angle = MathF.Atan2(axis.Length(), Vector3.Dot(from, to));
             if (angle <= maxRadians)
             {
                 return to * currentLength;
             }
 
-            var axis = Vector3.Cross(from, to);
             if (axis.LengthSquared() < 1e-12f)
             {
                 // Opposite directions: any perpendicular axis turns one into the other.
@@ -127,7 +134,8 @@ public static class VectorMath
                 return target;
             }
 
-            return current + delta / distance * maxDistance;
+            // A gap whose squared length underflows has no usable direction to move away along.
+            return distance > 0f ? current + delta / distance * maxDistance : current;
         }
     }
 }

@@ -1,0 +1,13 @@
+using Velmar.Engine;
+
+namespace Velmar.App;
+
+/// <summary>Installs the engine back ends every run of the app uses (physics, input, …) into a fresh runtime.</summary>
+public static class AppInstall
+{
+    /// <summary>Adds the back ends to <paramref name="runtime"/>.</summary>
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+    }
+}

@@ -1,0 +1,107 @@
+using System.CommandLine;
+using Velmar.Engine;
+
+namespace Velmar.App;
+
+/// <summary>
+/// The command line of <c>velmar</c>. Exit codes: 0 done, 1 an exception escaped the frame loop, 2 a wrong option,
+/// an unknown scene, or no display for a window.
+/// </summary>
+public static class AppMain
+{
+    /// <summary>Parses <paramref name="args"/>, runs, and returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to run (default: the arena, or the demo while there is no arena)." };
+        var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes and exit." };
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio: frames stepped at the fixed rate as fast as possible." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit 0." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the global random source." };
+        var log = new Option<string>("--log") { Description = "Write every engine log line to PATH, or to standard output with '-'." };
+        var autoStart = new Option<bool>("--autostart") { Description = "Press the scene's start control once it has run its first frame." };
+        var root = new RootCommand("Velmar: physics hands and the arena wave game")
+        {
+            scene, listScenes, headless, frames, seed, log, autoStart,
+        };
+
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            stderr.WriteLine($"velmar: {parse.Errors[0].Message}");
+            return 2;
+        }
+
+        // The root has no action of its own: an action here is help or version.
+        if (parse.Action is not null)
+        {
+            return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        }
+
+        var catalog = AppScenes.CreateCatalog();
+        if (parse.GetValue(listScenes))
+        {
+            foreach (var definition in catalog.All)
+            {
+                stdout.WriteLine(string.IsNullOrEmpty(definition.Description) ? definition.Name : $"{definition.Name} - {definition.Description}");
+            }
+
+            return 0;
+        }
+
+        if (parse.GetValue(frames) is < 0)
+        {
+            stderr.WriteLine("velmar: --frames must be zero or more.");
+            return 2;
+        }
+
+        var sceneName = parse.GetValue(scene) ?? AppScenes.DefaultScene(catalog);
+        if (!catalog.Contains(sceneName))
+        {
+            stderr.WriteLine($"velmar: unknown scene '{sceneName}'; known scenes: {string.Join(", ", catalog.Names)}.");
+            return 2;
+        }
+
+        var options = new AppOptions
+        {
+            Scene = sceneName,
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Seed = parse.GetValue(seed),
+            LogPath = parse.GetValue(log),
+            AutoStart = parse.GetValue(autoStart),
+        };
+
+        TextWriter? logWriter = null;
+        try
+        {
+            logWriter = options.LogPath switch
+            {
+                null => null,
+                "-" => stdout,
+                var path => new StreamWriter(path, append: false),
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"velmar: cannot write the log to '{options.LogPath}': {ex.Message}");
+            return 2;
+        }
+
+        try
+        {
+            return HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"velmar: {ex.GetType().Name}: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (logWriter is not null && !ReferenceEquals(logWriter, stdout))
+            {
+                logWriter.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Velmar.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Scene to load; null picks the default.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Run without a window or audio, frames stepped at the fixed rate as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Run this many frames, then exit 0; null runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seed of the global random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where every log line goes: a file path, "-" for standard output, or null for none.</summary>
+    public string? LogPath { get; init; }
+
+    /// <summary>Press the scene's start control once the scene has run its first frame (after every load).</summary>
+    public bool AutoStart { get; init; }
+
+    /// <summary>Frames per second of the fixed-rate headless loop.</summary>
+    public float FrameRate { get; init; } = 90f;
+
+    /// <summary>Physics steps per second.</summary>
+    public float PhysicsRate { get; init; } = 90f;
+}

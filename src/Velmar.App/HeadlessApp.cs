@@ -1,0 +1,75 @@
+using Velmar.Engine;
+using Velmar.Engine.Hosting;
+
+namespace Velmar.App;
+
+/// <summary>Runs a scene without a window: fixed frame and physics rates, as fast as the machine allows.</summary>
+public static class HeadlessApp
+{
+    /// <summary>Runs until the frame budget is spent or the scene quits; returns the exit code.</summary>
+    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log)
+    {
+        var runtimeOptions = new RuntimeOptions
+        {
+            Seed = options.Seed,
+            PhysicsStepLength = 1f / options.PhysicsRate,
+            Scenes = catalog,
+        };
+        var runner = FixedRateRunner.Create(runtimeOptions, options.FrameRate);
+        var runtime = runner.Runtime;
+        if (log is not null)
+        {
+            runtime.Log.AddSink(new TextLogSink(log));
+        }
+
+        install(runtime);
+        var autoStart = new AutoStarter(runtime, options.AutoStart);
+        runtime.LoadSceneNow(scene);
+        var frame = 0;
+        while (!runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        {
+            runner.Step();
+            autoStart.AfterFrame();
+            frame++;
+        }
+
+        return 0;
+    }
+}
+
+/// <summary>Presses the scene's start control once the freshly loaded scene has run its first frame.</summary>
+public sealed class AutoStarter
+{
+    private readonly Runtime _runtime;
+    private bool _due;
+
+    /// <summary>Watches <paramref name="runtime"/>'s scene loads when <paramref name="enabled"/>.</summary>
+    public AutoStarter(Runtime runtime, bool enabled)
+    {
+        _runtime = runtime;
+        if (enabled)
+        {
+            runtime.SceneLoaded += _ => _due = true;
+        }
+    }
+
+    /// <summary>Call after every frame.</summary>
+    public void AfterFrame()
+    {
+        if (!_due || _runtime.SceneLoadPending)
+        {
+            return;
+        }
+
+        _due = false;
+        var scene = _runtime.ActiveScene;
+        var control = scene?.FindComponent<IStartControl>();
+        if (control is null)
+        {
+            _runtime.Log.Warning($"--autostart: the scene '{scene?.Name}' has no start control.");
+            return;
+        }
+
+        _runtime.Guard(control.PressStart, control as EngineObject);
+    }
+}

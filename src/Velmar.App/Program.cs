@@ -1,0 +1,3 @@
+using Velmar.App;
+
+return AppMain.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,48 @@
+namespace Velmar.App.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = AppMain.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-3")]
+    public void A_wrong_option_exits_2_with_one_line(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_and_names_the_known_scenes()
+    {
+        var (code, _, err) = Run("--headless", "--scene", "Nowhere", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("Nowhere", err, StringComparison.Ordinal);
+        Assert.Contains(BuiltInScenes.Demo, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_logs_every_line_to_standard_output_and_exits_0()
+    {
+        var (code, output, _) = Run("--headless", "--scene", BuiltInScenes.Demo, "--frames", "200", "--seed", "3", "--log", "-");
+        Assert.Equal(0, code);
+        Assert.Contains("Demo running: 2 s", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_scene_list_names_every_scene()
+    {
+        var (code, output, _) = Run("--list-scenes");
+        Assert.Equal(0, code);
+        Assert.Contains(BuiltInScenes.Demo, output, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,219 @@
+using Velmar.Engine.Rendering;
+using Velmar.Testing;
+
+namespace Velmar.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public LifecycleTests()
+    {
+        Recorder.Ambient = _journal;
+    }
+
+    /// <summary>Adds a recorder; name the object after the label so callbacks run inside AddComponent read right.</summary>
+    private static Recorder Add(SceneObject obj, string label)
+    {
+        Assert.Equal(label, obj.Name[..label.Length]);
+        var r = obj.AddComponent<Recorder>();
+        r.label = label;
+        return r;
+    }
+
+    [Fact]
+    public void Scene_load_creates_everything_before_any_callback_and_starts_at_the_first_frame()
+    {
+        var seenAtCreate = new List<string>();
+        _host.Load(scene =>
+        {
+            var a = Add(scene.CreateObject("A"), "A");
+            var b = Add(scene.CreateObject("B"), "B");
+            a.onCreate = r => seenAtCreate.Add(r.Scene.Find("B") is null ? "B missing" : "B found");
+            Assert.Empty(_journal);
+        });
+
+        Assert.Equal(["A:Create", "A:Enable", "B:Create", "B:Enable"], _journal);
+        Assert.Equal(["B found"], seenAtCreate);
+
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(
+            ["A:Start", "B:Start", "A:PhysicsStep", "B:PhysicsStep", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate"],
+            _journal);
+    }
+
+    [Fact]
+    public void Cameras_wrap_each_render_in_the_callbacks_of_their_own_object()
+    {
+        _host.Load(scene =>
+        {
+            var cam = scene.CreateObject("C");
+            cam.AddComponent<Camera>();
+            Add(cam, "C");
+            Add(scene.CreateObject("O"), "O");
+        });
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(
+            ["C:Start", "O:Start", "C:PhysicsStep", "O:PhysicsStep", "C:Update", "O:Update", "C:LateUpdate", "O:LateUpdate", "C:BeforeRender", "C:AfterRender"],
+            _journal);
+    }
+
+    public static TheoryData<string, string[]> Transitions => new()
+    {
+        { "deactivate", ["R:Disable"] },
+        { "deactivate parent", ["R:Disable"] },
+        { "switch off", ["R:Disable"] },
+        { "destroy", ["R:Disable", "R:Destroy"] },
+        { "destroy component", ["R:Disable", "R:Destroy"] },
+        { "reload", ["R:PhysicsStep", "R:Update", "R:LateUpdate", "R:Disable", "R:Destroy", "R:Create", "R:Enable"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transitions))]
+    public void Leaving_the_active_state_runs_the_callbacks_in_order(string transition, string[] expected)
+    {
+        _host.Scenes.Register("Once", scene =>
+        {
+            var parent = scene.CreateObject("Parent");
+            Add(scene.CreateObject("R Child", parent.Transform), "R");
+        });
+        var scene = _host.Load("Once");
+        _host.Step();
+        var child = scene.Find("R Child")!;
+        var recorder = child.GetComponent<Recorder>()!;
+        _journal.Clear();
+
+        switch (transition)
+        {
+            case "deactivate": child.SetActive(false); break;
+            case "deactivate parent": scene.Find("Parent")!.SetActive(false); break;
+            case "switch off": recorder.Enabled = false; break;
+            case "destroy": scene.Destroy(child); break;
+            case "destroy component": scene.Destroy(recorder); break;
+            case "reload":
+                _host.Runtime.LoadScene("Once");
+                Assert.Empty(_journal); // deferred to the end of the frame
+                _host.Step();
+                break;
+        }
+
+        Assert.Equal(expected, _journal);
+    }
+
+    [Fact]
+    public void A_component_switched_off_at_load_is_created_but_starts_only_when_first_enabled()
+    {
+        Recorder r = null!;
+        _host.Load(scene =>
+        {
+            r = Add(scene.CreateObject("A"), "A");
+            r.Enabled = false;
+        });
+        _host.Step(3);
+        Assert.Equal(["A:Create"], _journal);
+
+        r.Enabled = true;
+        _host.Step();
+        Assert.Equal(["A:Create", "A:Enable", "A:Start", "A:PhysicsStep", "A:Update", "A:LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void Objects_made_inside_callbacks_run_creation_at_once_and_start_before_their_first_update()
+    {
+        _host.Load(scene =>
+        {
+            var spawner = Add(scene.CreateObject("S"), "S");
+            spawner.onUpdate = r =>
+            {
+                if (r.Time.FrameCount == 2)
+                {
+                    Add(r.Scene.CreateObject("L"), "L");
+                }
+            };
+        });
+        _host.Step();
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(["S:PhysicsStep", "S:Update", "L:Create", "L:Enable", "S:LateUpdate"], _journal);
+
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(["L:Start", "S:PhysicsStep", "L:PhysicsStep", "S:Update", "L:Update", "S:LateUpdate", "L:LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void Activation_inside_a_callback_takes_effect_synchronously()
+    {
+        SceneObject pooled = null!;
+        _host.Load(scene =>
+        {
+            pooled = scene.CreateObject("P");
+            Add(pooled, "P");
+            pooled.SetActive(false);
+            var launcher = Add(scene.CreateObject("L"), "L");
+            launcher.onStart = _ =>
+            {
+                pooled.SetActive(true);
+                _journal.Add("after activate");
+            };
+        });
+
+        Assert.Equal(["L:Create", "L:Enable"], _journal);
+        _host.Step();
+        Assert.Equal(["L:Create", "L:Enable", "L:Start", "P:Create", "P:Enable", "after activate", "P:Start"], _journal[..7]);
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_absent_at_once_and_its_members_throw()
+    {
+        _host.Load(scene => Add(scene.CreateObject("D"), "D"));
+        var doomed = _host.Scene.Find("D")!;
+        var recorder = doomed.GetComponent<Recorder>()!;
+
+        _host.Scene.Destroy(doomed);
+
+        Assert.False(doomed.Exists());
+        Assert.False(recorder.Exists());
+        Assert.False(doomed.Transform.Exists());
+        Assert.Null(_host.Scene.Find("D"));
+        Assert.Throws<DestroyedObjectException>(() => doomed.SetActive(true));
+        Assert.Throws<DestroyedObjectException>(() => doomed.Transform.Position = default);
+        _host.Scene.Destroy(doomed); // a second destroy is harmless
+        _host.Step();
+        Assert.Equal(["D:Create", "D:Enable", "D:Disable", "D:Destroy"], _journal);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_ends_only_that_callback()
+    {
+        _host.Load(scene =>
+        {
+            Add(scene.CreateObject("B"), "B").onUpdate = _ => throw new InvalidOperationException("boom");
+            Add(scene.CreateObject("G"), "G");
+        });
+        _host.Step(2);
+        Assert.Equal(2, _journal.Count(j => j == "G:Update"));
+        Assert.Equal(2, _host.Log.Errors.Count(e => e.Message.Contains("boom", StringComparison.Ordinal)));
+    }
+
+    [ExecutionOrder(-10)]
+    private sealed class Early : Recorder;
+
+    [Fact]
+    public void Execution_order_runs_lower_values_first_and_keeps_build_order_within_one_value()
+    {
+        _host.Load(scene =>
+        {
+            Add(scene.CreateObject("A"), "A");
+            scene.CreateObject("E").AddComponent<Early>().label = "E";
+            Add(scene.CreateObject("B"), "B");
+        });
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(["E:PhysicsStep", "A:PhysicsStep", "B:PhysicsStep"], _journal.Where(j => j.EndsWith("PhysicsStep", StringComparison.Ordinal)));
+        Assert.Equal(["E:Update", "A:Update", "B:Update"], _journal.Where(j => j.EndsWith(":Update", StringComparison.Ordinal)));
+    }
+}
