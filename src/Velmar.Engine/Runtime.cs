@@ -26,6 +26,9 @@ public sealed partial class Runtime
         Scenes = options.Scenes;
         Resources = options.Resources;
         Log.SetFrameSource(() => Time.FrameCount);
+        AddSceneSystem(static s => new Animation.AnimatorPass(s));
+        AddSceneSystem(static s => new Particles.ParticleSystemPass(s));
+        AddSceneSystem(static s => new Audio.AudioPass(s));
     }
 
     /// <summary>The runtime stepping on this thread, if any (used to report exceptions from event listeners).</summary>
