@@ -19,6 +19,7 @@ public sealed class XRInputSystem : RuntimeSystem
 {
     private readonly List<TrackedPoseDriver> _drivers = [];
     private TrackedPoseDriver[] _driverBuffer = new TrackedPoseDriver[8];
+    private readonly SimulatorOverlay _overlay = new();
     private InputRecorder? _recorder;
 
     /// <summary>Creates the input over <paramref name="source"/>; <see cref="Install"/> adds it to a runtime.</summary>
@@ -87,6 +88,13 @@ public sealed class XRInputSystem : RuntimeSystem
         set => _recorder = value;
     }
 
+    /// <summary>
+    /// When true, the simulator's cheat sheet, mouse notice and hand indicators are drawn through the runtime's
+    /// <see cref="Overlay.ScreenOverlay"/> every frame, just before rendering. Off by default (headless runs and
+    /// benchmarks draw nothing); a windowed host turns it on.
+    /// </summary>
+    public bool ShowOverlay { get; set; }
+
     /// <summary>The enabled tracked-pose drivers.</summary>
     public IReadOnlyList<TrackedPoseDriver> Drivers => _drivers;
 
@@ -112,6 +120,7 @@ public sealed class XRInputSystem : RuntimeSystem
         runtime.SetService(system.Actions);
         runtime.SetService(system.Vendor);
         runtime.AddSystem(system);
+        Overlay.ScreenOverlay.Of(runtime);
         return system;
     }
 
@@ -145,7 +154,15 @@ public sealed class XRInputSystem : RuntimeSystem
     }
 
     /// <inheritdoc />
-    protected internal override void OnBeforeRender() => ApplyPoses(beforeRender: true);
+    protected internal override void OnBeforeRender()
+    {
+        ApplyPoses(beforeRender: true);
+        // The overlay system is added at install: adding a system from inside a frame hook is not allowed.
+        if (ShowOverlay && Runtime.GetSystem<Overlay.ScreenOverlay>() is { } overlay)
+        {
+            _overlay.Draw(overlay, Simulator, State, Capture, Runtime.Time.UnscaledFrameTime);
+        }
+    }
 
     /// <inheritdoc />
     protected internal override void OnSceneUnloading(Scene scene) => Actions.DisableAll();

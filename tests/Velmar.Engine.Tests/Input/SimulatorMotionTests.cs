@@ -94,4 +94,25 @@ public sealed class SimulatorMotionTests
         Assert.False(rig.Input.Simulator.CheatSheetVisible);
         Assert.Contains(XRSimulatorKeys.CheatSheet, line => line.Contains("Esc", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_overlay_shows_both_hands_the_released_mouse_and_flashes_on_a_haptic_pulse()
+    {
+        var rig = new InputRig();
+        rig.Input.ShowOverlay = true;
+        var overlay = Velmar.Engine.Overlay.ScreenOverlay.Of(rig.Host.Runtime);
+        rig.Step();
+        Assert.Contains(overlay.Commands, c => c.Text == "LEFT");
+        Assert.Contains(overlay.Commands, c => c.Text == "RIGHT");
+        Assert.DoesNotContain(overlay.Commands, c => c.Text?.StartsWith("Mouse released", StringComparison.Ordinal) == true);
+        var lamps = overlay.Commands.Count(c => c.Kind == Velmar.Engine.Overlay.OverlayCommandKind.Circle && c.Color.G < 0.9f && c.Color.R == 1f);
+        Assert.Equal(0, lamps);
+
+        rig.Script.Tap(Key.Escape);
+        rig.Input.Vendor.SetControllerVibration(1f, 0.05f, Velmar.Engine.Input.Vendor.OVRController.LTouch);
+        rig.Step();
+        Assert.Contains(overlay.Commands, c => c.Text?.StartsWith("Mouse released", StringComparison.Ordinal) == true);
+        lamps = overlay.Commands.Count(c => c.Kind == Velmar.Engine.Overlay.OverlayCommandKind.Circle && c.Color.R == 1f && c.Color.B < 0.2f);
+        Assert.Equal(1, lamps);
+    }
 }
