@@ -5,7 +5,7 @@ using Velmar.Testing.Input;
 
 namespace Velmar.Engine.Tests.Input;
 
-/// <summary>A headless host with scripted input and a rig: head and two controllers driven under a tracking container.</summary>
+/// <summary>A headless host with scripted input and a tracked rig (head, controllers, tracked hands) under a tracking container.</summary>
 internal sealed class InputRig
 {
     public InputRig(XRSimulatorSettings? settings = null, Action<Scene, InputRig>? build = null)
@@ -13,10 +13,11 @@ internal sealed class InputRig
         Host = new HeadlessHost(configure: rt => Script = ScriptedRawInput.Install(rt, settings));
         Host.Load(scene =>
         {
-            Rig = scene.CreateObject("Rig").Transform;
-            Head = Driven(scene, "Head", TrackedPose.Head);
-            Left = Driven(scene, "LeftController", TrackedPose.LeftController);
-            Right = Driven(scene, "RightController", TrackedPose.RightController);
+            Tracked = TrackedRig.Build(scene);
+            Rig = Tracked.Root;
+            Head = Tracked.Head;
+            Left = Tracked.LeftController;
+            Right = Tracked.RightController;
             build?.Invoke(scene, this);
         });
     }
@@ -28,6 +29,8 @@ internal sealed class InputRig
     public XRInputSystem Input => Script.System;
 
     public XRFrameState State => Input.State;
+
+    public TrackedRig Tracked { get; private set; } = null!;
 
     public Transform Rig { get; private set; } = null!;
 

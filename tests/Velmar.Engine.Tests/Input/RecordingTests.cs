@@ -38,14 +38,7 @@ public sealed class RecordingTests
     private static ulong Replay(InputReplay replay)
     {
         var host = new HeadlessHost(configure: rt => XRInputSystem.Install(rt, replay));
-        var rig = host.Load(scene =>
-        {
-            var root = scene.CreateObject("Rig").Transform;
-            foreach (var (name, pose) in new[] { ("Head", TrackedPose.Head), ("LeftController", TrackedPose.LeftController), ("RightController", TrackedPose.RightController) })
-            {
-                scene.CreateObject(name, root).AddComponent<TrackedPoseDriver>().poseSource = pose;
-            }
-        });
+        var rig = host.Load(scene => TrackedRig.Build(scene));
         while (!replay.Finished)
         {
             host.Step();
