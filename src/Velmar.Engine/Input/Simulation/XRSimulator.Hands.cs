@@ -25,7 +25,9 @@ public sealed partial class XRSimulator
 
             if (Down(raw, XRSimulatorKeys.ToggleTracked))
             {
+                // Regaining tracking jumps from the frozen pose to the live one: that is no motion.
                 h.Tracked = !h.Tracked;
+                _discontinuity = true;
             }
 
             if (move == Vector2.Zero && push == 0f && turn == Vector2.Zero && roll == 0f)
