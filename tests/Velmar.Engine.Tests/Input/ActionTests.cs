@@ -35,6 +35,26 @@ public sealed class ActionTests
         Assert.True(action.WasReleasedThisFrame());
     }
 
+    [Theory]
+    [InlineData("right/trigger")]
+    [InlineData("right/triggerButton")]
+    public void A_control_already_held_when_the_action_is_enabled_does_not_perform_until_pressed_again(string path)
+    {
+        var rig = new InputRig();
+        rig.Script.Press(MouseButton.Left);
+        rig.Step();
+        var action = new InputAction("a", InputActionType.Button, path);
+        action.Enable(rig.Input.Actions);
+        rig.Step(2);
+        Assert.True(action.IsPressed());
+        Assert.False(action.WasPerformedThisFrame());
+        rig.Script.Release(MouseButton.Left);
+        rig.Step();
+        rig.Script.Press(MouseButton.Left);
+        rig.Step();
+        Assert.True(action.WasPerformedThisFrame());
+    }
+
     [Fact]
     public void Release_bindings_perform_on_release_and_a_tap_performs_press_and_release_in_one_frame()
     {
