@@ -88,10 +88,10 @@ public sealed class SimulatorMotionTests
     public void The_cheat_sheet_toggles_and_lists_the_release_key()
     {
         var rig = new InputRig();
-        Assert.True(rig.Input.Simulator.CheatSheetVisible);
+        Assert.False(rig.Input.Simulator.CheatSheetVisible);
         rig.Script.Tap(Key.F1);
         rig.Step();
-        Assert.False(rig.Input.Simulator.CheatSheetVisible);
+        Assert.True(rig.Input.Simulator.CheatSheetVisible);
         Assert.Contains(XRSimulatorKeys.CheatSheet, line => line.Contains("Esc", StringComparison.Ordinal));
     }
 
