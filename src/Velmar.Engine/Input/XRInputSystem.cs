@@ -81,7 +81,7 @@ public sealed class XRInputSystem : RuntimeSystem
     /// <summary>The vendor controller input.</summary>
     public OVRInput Vendor { get; }
 
-    /// <summary>When set, every sampled raw frame is written to it (with the frame's real length) before use.</summary>
+    /// <summary>When set, every sampled raw frame is written to it (with the frame's real length and clock) before use.</summary>
     public InputRecorder? Recorder
     {
         get => _recorder;
@@ -131,7 +131,7 @@ public sealed class XRInputSystem : RuntimeSystem
         var dt = time.UnscaledFrameTime;
         Raw.BeginNext();
         Source.Sample(Raw);
-        _recorder?.Write(Raw, dt);
+        _recorder?.Write(Raw, dt, time.RealTimeExact);
         if (Capture.Update(Raw))
         {
             Source.SetMouseCaptured(Capture.Captured);

@@ -11,7 +11,7 @@ public sealed class RecordingTests
     private static (ulong Hash, byte[] File) LiveRun()
     {
         var stream = new MemoryStream();
-        var rig = new InputRig();
+        var rig = new InputRig(build: (scene, _) => scene.CreateObject("Clocked").AddComponent<Clocked>());
         var recorder = new InputRecorder(stream, new Dictionary<string, string> { ["scene"] = "Test", ["seed"] = "1234" }, leaveOpen: true);
         rig.Input.Recorder = recorder;
         rig.Script.Press(Key.LeftShift);
@@ -35,16 +35,29 @@ public sealed class RecordingTests
         return (PoseHash.Of(rig.Host.Scene), stream.ToArray());
     }
 
+    // Replays on a bare runtime with the recorded timing, as the app does: the clock-driven object only matches when
+    // the real clock is reproduced too.
     private static ulong Replay(InputReplay replay)
     {
-        var host = new HeadlessHost(configure: rt => XRInputSystem.Install(rt, replay));
-        var rig = host.Load(scene => TrackedRig.Build(scene));
-        while (!replay.Finished)
+        var clock = new ManualClock();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1234, Clock = clock });
+        XRInputSystem.Install(runtime, replay);
+        runtime.Scenes.Register("Test", scene =>
         {
-            host.Step();
+            TrackedRig.Build(scene);
+            scene.CreateObject("Clocked").AddComponent<Clocked>();
+        });
+        var loaded = runtime.LoadSceneNow("Test");
+        while (replay.RunNextFrame(runtime, clock))
+        {
         }
 
-        return PoseHash.Of(rig);
+        return PoseHash.Of(loaded);
+    }
+
+    private sealed class Clocked : Component
+    {
+        protected internal override void OnUpdate() => Transform.LocalPosition = new System.Numerics.Vector3(Time.RealTime, Time.FrameTime, 0f);
     }
 
     [Fact]
@@ -97,7 +110,7 @@ public sealed class RecordingTests
             {
                 var frame = new RawInputFrame();
                 frame.Set(Key.A, RawButton.Held | RawButton.WentDown);
-                recorder.Write(frame, 0.02f);
+                recorder.Write(frame, 0.02f, 0.02);
             }
 
             var replay = InputReplay.Load(path);
