@@ -35,6 +35,12 @@ public sealed class GameController : Component, IStartControl
     /// <summary>Scene setting: goons placed per wave.</summary>
     public int perWaveSpecialGoons = 4;
 
+    /// <summary>Raised at the end of <see cref="StartWave"/> (scene hooks: a cue).</summary>
+    public SceneEvent onWaveStart = new();
+
+    /// <summary>Raised at the end of <see cref="EndWave"/> (scene hooks: a cue).</summary>
+    public SceneEvent onWaveEnd = new();
+
     /// <summary>Number of waves started in this run (for the HUD).</summary>
     public int WavesStarted { get; private set; }
 
@@ -75,6 +81,7 @@ public sealed class GameController : Component, IStartControl
         // After the turrets: the director collects them by tag right now.
         projectileSpawnerController!.StartWave();
         itemSpawner!.SceneObject.SetActive(true);
+        onWaveStart.Invoke();
     }
 
     /// <summary>Removes every turret and goon the waves placed and hides the item spawner.</summary>
@@ -95,6 +102,7 @@ public sealed class GameController : Component, IStartControl
         }
 
         itemSpawner?.SceneObject.SetActive(false);
+        onWaveEnd.Invoke();
     }
 
     /// <summary>
