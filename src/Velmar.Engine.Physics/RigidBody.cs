@@ -457,9 +457,21 @@ public sealed partial class RigidBody : Body
             w *= _maxAngularVelocity / MathF.Sqrt(speed2);
         }
 
+        if (_constraints != RigidBodyConstraints.None)
+        {
+            // Velocity written here bypasses the simulation's own clearing of locked axes.
+            v = Mask(v, _constraints, RigidBodyConstraints.FreezePositionX, RigidBodyConstraints.FreezePositionY, RigidBodyConstraints.FreezePositionZ);
+            w = Mask(w, _constraints, RigidBodyConstraints.FreezeRotationX, RigidBodyConstraints.FreezeRotationY, RigidBodyConstraints.FreezeRotationZ);
+        }
+
         data.Velocity = v.ToJ();
         data.AngularVelocity = w.ToJ();
     }
+
+    private static Vector3 Mask(Vector3 v, RigidBodyConstraints c, RigidBodyConstraints x, RigidBodyConstraints y, RigidBodyConstraints z) => new(
+        (c & x) != 0 ? 0f : v.X,
+        (c & y) != 0 ? 0f : v.Y,
+        (c & z) != 0 ? 0f : v.Z);
 
     /// <summary>Recomputes the centre of mass, the inertia and the shape offsets from the colliders; keeps the pivot where it is.</summary>
     internal void RebuildMass()
