@@ -226,6 +226,14 @@ public abstract class PhysicsJoint : Component
         Teardown();
         _world.SyncDirty();
         _owner = GetComponent<RigidBody>();
+        var connected = ConnectedBody;
+        if ((_owner is { J: null } && _owner.IsActiveAndEnabled) || (connected is { J: null } && connected.IsActiveAndEnabled))
+        {
+            // A body switched on later in the same activation: connect once it is in the world.
+            _world.DeferJoint(this);
+            return;
+        }
+
         if (_owner?.J is not { } ownerJ)
         {
             if (!_missingBodyLogged)
@@ -237,7 +245,6 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
-        var connected = ConnectedBody;
         if (connected is not null && connected.J is null)
         {
             connected = null;

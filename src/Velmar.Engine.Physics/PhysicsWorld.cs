@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     private readonly uint[] _collisionMatrix = new uint[32];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<PhysicsJoint> _joints = [];
+    private readonly List<PhysicsJoint> _deferredJoints = [];
     private readonly Dictionary<Transform, NodeLink> _links = new(ReferenceEqualityComparer.Instance);
     private readonly List<NodeLink> _dirtyLinks = [];
     private readonly List<ShapeCollider> _dirtyColliders = [];
@@ -134,6 +135,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     /// <inheritdoc />
     protected override void OnPhysicsStep(float stepLength)
     {
+        RebuildDeferredJoints();
         SyncDirty();
         PreStep(stepLength);
         _world.Step(stepLength, multiThread: false);
@@ -355,6 +357,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
 
         body.RebuildMass();
         body.PullPoseFromNode(force: true);
+        RebuildDeferredJoints();
     }
 
     internal void UnregisterBody(RigidBody body)
@@ -460,6 +463,32 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     }
 
     internal void RemoveJitterBody(JBody j) => _world.Remove(j);
+
+    internal void DeferJoint(PhysicsJoint joint)
+    {
+        if (!_deferredJoints.Contains(joint))
+        {
+            _deferredJoints.Add(joint);
+        }
+    }
+
+    private void RebuildDeferredJoints()
+    {
+        if (_deferredJoints.Count == 0)
+        {
+            return;
+        }
+
+        var joints = _deferredJoints.ToArray();
+        _deferredJoints.Clear();
+        foreach (var joint in joints)
+        {
+            if (joint.Exists())
+            {
+                joint.Rebuild();
+            }
+        }
+    }
 
     internal void RegisterJoint(PhysicsJoint joint)
     {
