@@ -464,6 +464,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
 
     internal void RemoveJitterBody(JBody j) => _world.Remove(j);
 
+    /// <summary>Refreshes a shape's bounds in the broad phase after it changed in place (queries read the tree directly).</summary>
+    internal void RefreshProxy(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        _world.DynamicTree.Update(shape);
+    }
+
     internal void DeferJoint(PhysicsJoint joint)
     {
         if (!_deferredJoints.Contains(joint))

@@ -540,6 +540,13 @@ public sealed partial class RigidBody : Body
         j.Friction = material?.DynamicFriction ?? 0.6f;
         j.Restitution = material?.Bounciness ?? 0f;
         PullPoseFromNode();
+        foreach (var c in Colliders)
+        {
+            if (c.Proxy is not null)
+            {
+                World!.RefreshProxy(c.Proxy);
+            }
+        }
     }
 
     private void Teleport(Vector3 position, Quaternion rotation)

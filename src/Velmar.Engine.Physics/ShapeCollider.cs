@@ -329,6 +329,10 @@ public abstract class ShapeCollider : Collider
         }
 
         PlaceStaticBody();
+        if (resized)
+        {
+            World!.RefreshProxy(StaticShapes![0]);
+        }
     }
 
     /// <summary>Replaces the shapes (contacts of the old shapes are dropped by the simulation; notifications are unaffected).</summary>
