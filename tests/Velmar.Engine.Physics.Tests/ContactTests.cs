@@ -205,4 +205,30 @@ public sealed class ContactTests
         // Whichever begins first removes the other before its notification is delivered.
         Assert.Equal(1, a.Events.Count + b.Events.Count);
     }
+
+    [Fact]
+    public void A_hand_driven_into_a_wall_is_pushed_out_no_faster_than_its_depenetration_speed()
+    {
+        var host = PhysicsFixture.Host(rate: 50f);
+        RigidBody hand = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Box(scene, "Wall", new Vector3(0f, 0f, 1f), new Vector3(4f, 4f, 1f));
+            // 15 cm inside the wall's face at z = 0.5.
+            hand = PhysicsFixture.Box(scene, "Hand", new Vector3(0f, 0f, 0.55f), new Vector3(0.2f, 0.15f, 0.2f), body: true).GetComponent<RigidBody>()!;
+            hand.UseGravity = false;
+            hand.MaxDepenetrationVelocity = 2f;
+        });
+
+        var fastest = 0f;
+        for (var i = 0; i < 25; i++)
+        {
+            var z = hand.Position.Z;
+            host.Step();
+            fastest = MathF.Max(fastest, (z - hand.Position.Z) * 50f);
+        }
+
+        Assert.InRange(fastest, 0.5f, 2.05f);
+        Assert.True(hand.Position.Z < 0.42f, $"the hand is still inside: z = {hand.Position.Z}");
+    }
 }
