@@ -210,3 +210,37 @@ public sealed class BodyTests
         Assert.Equal(1f + 2f * 2f, moments.Z, 2);
     }
 }
+
+public sealed class CopyAndReloadTests
+{
+    [Fact]
+    public void Copies_of_a_template_body_simulate_on_their_own_and_a_reloaded_scene_starts_a_fresh_world()
+    {
+        var host = PhysicsFixture.Host();
+        SceneObject template = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Floor(scene);
+            template = scene.CreateTemplate("Crate");
+            template.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            var body = template.AddComponent<RigidBody>();
+            body.Mass = 3f;
+            body.Drag = 0.5f;
+        });
+
+        var a = host.Scene.Instantiate(template, new Vector3(0f, 2f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
+        var b = host.Scene.Instantiate(template, new Vector3(3f, 5f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
+        a.Velocity = new Vector3(1f, 0f, 0f);
+        host.Step(20);
+
+        Assert.Equal(3f, b.Mass);
+        Assert.Equal(0.5f, b.Drag);
+        Assert.NotEqual(a.Position.Y, b.Position.Y);
+        Assert.Equal(3f, b.Position.X, 4);
+        Assert.True(a.Position.X > 0.1f);
+        Assert.Equal(2, host.Scene.Physics().BodyCount);
+
+        var reloaded = host.Load(host.Scene.Name);
+        Assert.Equal(0, reloaded.Physics().BodyCount);
+    }
+}
