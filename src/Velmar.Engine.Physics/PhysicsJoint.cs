@@ -215,6 +215,18 @@ public abstract class PhysicsJoint : Component
         Teardown();
     }
 
+    /// <summary>
+    /// Rebuilds before the next step, so that several settings written in a row (a joint's six motions) are checked and
+    /// built once, as a whole.
+    /// </summary>
+    internal void RebuildLater()
+    {
+        if (_world is not null && IsActiveAndEnabled)
+        {
+            _world.DeferJoint(this);
+        }
+    }
+
     /// <summary>Tears down and recreates the constraints at the current poses (when the joint is live).</summary>
     internal void Rebuild()
     {
@@ -223,6 +235,7 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
+        _world.UndeferJoint(this);
         Teardown();
         _world.SyncDirty();
         _owner = GetComponent<RigidBody>();

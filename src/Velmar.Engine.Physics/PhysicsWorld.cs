@@ -479,6 +479,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
     }
 
+    internal void UndeferJoint(PhysicsJoint joint) => _deferredJoints.Remove(joint);
+
     private void RebuildDeferredJoints()
     {
         if (_deferredJoints.Count == 0)

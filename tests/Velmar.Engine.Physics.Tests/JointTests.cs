@@ -215,6 +215,7 @@ public sealed class JointTests
         var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
         joint.XMotion = ConfigurableJointMotion.Limited;
         joint.YMotion = ConfigurableJointMotion.Free;
+        host.Step();
 
         Assert.Contains(host.Log.Entries, l => l.Message.Contains("linear motions", StringComparison.Ordinal));
     }
@@ -246,5 +247,91 @@ public sealed class JointTests
         Assert.Equal(ConfigurableJointMotion.Free, copy.AngularXMotion);
         Assert.Equal(7f, copy.AngularXDrive.PositionDamper);
         Assert.DoesNotContain(host.Log.Entries, l => l.Message.Contains("not supported", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_hinge_spring_pulls_toward_its_target_angle()
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody lid = null!;
+        host.Load(scene =>
+        {
+            lid = PhysicsFixture.Box(scene, "Lid", new Vector3(0.5f, 1f, 0f), new Vector3(1f, 0.05f, 1f), body: true).GetComponent<RigidBody>()!;
+            lid.UseGravity = false;
+            lid.AngularDrag = 2f;
+        });
+        var hinge = lid.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring(5f, 0f, 60f);
+
+        host.Step(400);
+
+        Assert.InRange(hinge.Angle, 50f, 70f);
+    }
+
+    public static TheoryData<ConfigurableJointMotion[]> SupportedMotions => new()
+    {
+        new[] { ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked },
+        new[] { ConfigurableJointMotion.Free, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Free, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked },
+        new[] { ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Limited, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Limited },
+        new[] { ConfigurableJointMotion.Free, ConfigurableJointMotion.Free, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Free, ConfigurableJointMotion.Free, ConfigurableJointMotion.Free },
+        new[] { ConfigurableJointMotion.Limited, ConfigurableJointMotion.Limited, ConfigurableJointMotion.Limited, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked },
+    };
+
+    [Theory]
+    [MemberData(nameof(SupportedMotions))]
+    public void Supported_configurable_combinations_build_without_errors(ConfigurableJointMotion[] m)
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!, other = null!;
+        host.Load(scene =>
+        {
+            body = PhysicsFixture.Box(scene, "Body", Vector3.Zero, Vector3.One, body: true).GetComponent<RigidBody>()!;
+            other = PhysicsFixture.Box(scene, "Other", new Vector3(0f, 0f, 2f), Vector3.One, body: true).GetComponent<RigidBody>()!;
+        });
+        var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.SecondaryAxis = Vector3.Zero;
+        joint.LinearLimit = new SoftJointLimit(0.1f);
+        joint.LowAngularXLimit = new SoftJointLimit(-30f);
+        joint.HighAngularXLimit = new SoftJointLimit(30f);
+        joint.AngularZLimit = new SoftJointLimit(30f);
+        joint.XDrive = new JointDrive(0f, 10f);
+        joint.AngularXDrive = new JointDrive(0f, 1f);
+        (joint.XMotion, joint.YMotion, joint.ZMotion) = (m[0], m[1], m[2]);
+        (joint.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion) = (m[3], m[4], m[5]);
+        joint.ConnectedBody = other;
+
+        host.Step(30);
+
+        Assert.Empty(host.Log.Errors);
+        Assert.True(float.IsFinite(body.Position.X) && float.IsFinite(other.Position.X));
+    }
+
+    [Fact]
+    public void A_damper_drive_slows_relative_motion_along_a_free_axis()
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody damped = null!, free = null!;
+        host.Load(scene =>
+        {
+            damped = PhysicsFixture.Box(scene, "Damped", Vector3.Zero, new Vector3(0.2f), body: true).GetComponent<RigidBody>()!;
+            free = PhysicsFixture.Box(scene, "Free", new Vector3(3f, 0f, 0f), new Vector3(0.2f), body: true).GetComponent<RigidBody>()!;
+            damped.UseGravity = free.UseGravity = false;
+        });
+        foreach (var (body, damper) in new[] { (damped, 20f), (free, 0f) })
+        {
+            var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
+            joint.XMotion = ConfigurableJointMotion.Free;
+            joint.XDrive = new JointDrive(0f, damper, float.MaxValue);
+        }
+
+        damped.Velocity = free.Velocity = new Vector3(2f, 0f, 0f);
+        host.Step(45);
+
+        Assert.InRange(free.Velocity.X, 1.9f, 2.01f);
+        Assert.True(damped.Velocity.X < 0.5f, $"damped speed {damped.Velocity.X}");
+        Assert.Equal(0f, damped.Position.Y, 3);
     }
 }
