@@ -205,6 +205,8 @@ public abstract class PhysicsJoint : Component
 
     internal RigidBody? OwnerBody => _owner;
 
+    internal bool IsBuilt => _constraints.Count > 0 || _following;
+
     internal RigidBody? BuiltConnected => _builtConnected;
 
     internal bool Uses(RigidBody body) => body == _owner || body == _builtConnected;

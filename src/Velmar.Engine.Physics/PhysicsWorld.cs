@@ -357,6 +357,15 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
 
         body.RebuildMass();
         body.PullPoseFromNode(force: true);
+        foreach (var joint in _joints)
+        {
+            // Joints that lost this body when it was switched off hold again.
+            if (!joint.IsBuilt && (joint.SceneObject == body.SceneObject || joint.ConnectedBody == body))
+            {
+                DeferJoint(joint);
+            }
+        }
+
         RebuildDeferredJoints();
     }
 
@@ -406,6 +415,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         c.Registered = true;
+        c.SceneObject.LayerChanged += c.OnLayerChanged;
         c.Link = GetLink(c.Transform);
         c.Link.Colliders.Add(c);
         c.AttachToFoundHolder();
@@ -421,6 +431,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         DropPairsOf(c);
         c.Detach();
         c.Registered = false;
+        c.SceneObject.LayerChanged -= c.OnLayerChanged;
         if (c.Link is { } link)
         {
             link.Colliders.Remove(c);

@@ -232,3 +232,28 @@ public sealed class ContactTests
         Assert.True(hand.Position.Z < 0.42f, $"the hand is still inside: z = {hand.Position.Z}");
     }
 }
+
+public sealed class LayerChangeTests
+{
+    [Fact]
+    public void Moving_a_resting_body_to_a_layer_that_does_not_collide_ends_the_contact_and_drops_it_through()
+    {
+        var host = PhysicsFixture.Host();
+        SceneObject ball = null!;
+        Recorder record = null!;
+        host.Load(scene =>
+        {
+            scene.Physics().SetLayerCollision(0, 7, false);
+            PhysicsFixture.Floor(scene);
+            ball = PhysicsFixture.Sphere(scene, "Ball", new Vector3(0f, 0.3f, 0f), 0.25f, body: true);
+            record = ball.AddComponent<Recorder>();
+        });
+        host.Step(60);
+
+        ball.Layer = 7;
+        host.Step(30);
+
+        Assert.Equal(["begin:Floor", "end:Floor"], record.Events);
+        Assert.True(ball.Transform.Position.Y < 0f);
+    }
+}
