@@ -377,10 +377,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         var stillActive = body.SceneObject.ActiveInHierarchy && !body.SceneObject.IsDestroyed;
-        foreach (var c in body.Colliders.ToArray())
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders)
         {
+            DropPairsOf(c);
             c.Detach();
-            if (stillActive && c.Registered)
+        }
+
+        body.J = null;
+        foreach (var c in colliders)
+        {
+            if (stillActive && c.Registered && c.IsActiveAndEnabled)
             {
                 // The body went but its colliders stay: they move to the next body up or become static.
                 c.AttachToFoundHolder();

@@ -69,6 +69,7 @@ public sealed partial class RigidBody : Body
     private Vector3 _pendingAngularImpulse;
     private float _dampingStep = -1f;
     private bool _missingWorldLogged;
+    private bool _mixedMaterialsLogged;
 
     /// <summary>Mass in kilograms. Values at or below zero are accepted and read back as <see cref="PhysicsWorld.MinimumMass"/>.</summary>
     public override float Mass
@@ -485,6 +486,12 @@ public sealed partial class RigidBody : Body
             if (c.IsTrigger || c.Inner is null)
             {
                 continue;
+            }
+
+            if (material is not null && c.Material is not null && c.Material != material && !_mixedMaterialsLogged)
+            {
+                _mixedMaterialsLogged = true;
+                Log.Warning($"The colliders of '{SceneObject.Name}' carry different physics materials; the body uses '{material.Name}' for all of them.", this);
             }
 
             material ??= c.Material;

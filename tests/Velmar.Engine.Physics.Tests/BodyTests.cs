@@ -244,3 +244,30 @@ public sealed class CopyAndReloadTests
         Assert.Equal(0, reloaded.Physics().BodyCount);
     }
 }
+
+public sealed class BodySwitchTests
+{
+    [Fact]
+    public void Switching_a_body_off_leaves_its_colliders_static_and_switching_it_on_simulates_again()
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene => body = PhysicsFixture.Box(scene, "Crate", new Vector3(0f, 5f, 0f), Vector3.One, body: true).GetComponent<RigidBody>()!);
+        host.Step(10);
+
+        body.Enabled = false;
+        var parked = body.Transform.Position;
+        host.Step(10);
+
+        Assert.Equal(parked, body.Transform.Position);
+        Assert.Null(body.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.True(host.Scene.Physics().Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Crate", hit.SceneObject!.Name);
+
+        body.Enabled = true;
+        host.Step(10);
+
+        Assert.True(body.Transform.Position.Y < parked.Y - 0.05f);
+        Assert.Same(body, body.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
+}
