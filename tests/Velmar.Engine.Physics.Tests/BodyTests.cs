@@ -271,3 +271,47 @@ public sealed class BodySwitchTests
         Assert.Same(body, body.GetComponent<BoxCollider>()!.AttachedRigidBody);
     }
 }
+
+public sealed class ForceTests
+{
+    [Theory]
+    [InlineData(1f, 0.9f)]
+    [InlineData(5f, 0.5f)]
+    [InlineData(10f, 0f)]
+    [InlineData(12f, 0f)]
+    public void An_explosion_pushes_away_from_its_centre_with_a_linear_falloff(float distance, float expectedFraction)
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            body = PhysicsFixture.Box(scene, "Crate", new Vector3(distance, 0f, 0f), Vector3.One, body: true).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+
+        body.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.VelocityChange);
+        host.Step();
+
+        Assert.Equal(10f * expectedFraction, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void An_impulse_off_the_centre_of_mass_also_spins_the_body()
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            body = PhysicsFixture.Box(scene, "Crate", Vector3.Zero, Vector3.One, body: true, mass: 6f).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+
+        body.AddForceAtPosition(new Vector3(0f, 0f, 6f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        host.Step();
+
+        // Δv = J/m = 1 m/s; Δω = (r × J) / I with I = m·(1 + 1)/12 = 1 kg·m².
+        Assert.Equal(1f, body.Velocity.Z, 3);
+        Assert.Equal(-3f, body.AngularVelocity.Y, 2);
+    }
+}

@@ -62,7 +62,7 @@ public sealed class JointTests
 
         Assert.True(held.Joint.Exists());
         Assert.Empty(held.Record.Events);
-        Assert.True(worst < 0.03f, $"the box lagged {worst:F4} m behind the hand");
+        Assert.True(worst < 0.005f, $"the box lagged {worst:F4} m behind the hand");
     }
 
     [Fact]
