@@ -19,6 +19,7 @@ public static class ScenarioRegistry
     private static readonly List<Scenario> Scenarios =
     [
         new Scenarios.EngineCoreScenario(),
+        new Scenarios.ArenaWaveScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

@@ -26,6 +26,9 @@ public sealed partial class Runtime
         Scenes = options.Scenes;
         Resources = options.Resources;
         Log.SetFrameSource(() => Time.FrameCount);
+        AddSceneSystem(static s => new Animation.AnimatorPass(s));
+        AddSceneSystem(static s => new Particles.ParticleSystemPass(s));
+        AddSceneSystem(static s => new Audio.AudioPass(s));
     }
 
     /// <summary>The runtime stepping on this thread, if any (used to report exceptions from event listeners).</summary>
@@ -62,7 +65,7 @@ public sealed partial class Runtime
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>The engine-lifetime systems in the order added.</summary>
-    public IReadOnlyList<RuntimeSystem> Systems => _systems;
+    public ListView<RuntimeSystem> Systems => new(_systems);
 
     /// <summary>Adds an engine-lifetime system.</summary>
     public T AddSystem<T>(T system)
@@ -93,8 +96,17 @@ public sealed partial class Runtime
         return null;
     }
 
-    /// <summary>Registers a factory that makes one scene system for every scene loaded from now on.</summary>
-    public void AddSceneSystem(Func<Scene, SceneSystem> factory) => _sceneSystemFactories.Add(factory);
+    /// <summary>
+    /// Registers a factory that makes one scene system for every scene loaded from now on. Registering the same
+    /// factory delegate again does nothing, so an install step may safely run twice.
+    /// </summary>
+    public void AddSceneSystem(Func<Scene, SceneSystem> factory)
+    {
+        if (!_sceneSystemFactories.Contains(factory))
+        {
+            _sceneSystemFactories.Add(factory);
+        }
+    }
 
     /// <summary>An engine-lifetime service (input back ends, audio output), or <c>null</c>.</summary>
     public T? GetService<T>()
@@ -145,6 +157,33 @@ public sealed partial class Runtime
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Always false: there is no editor, scenes always run as the built game.</summary>
+    public bool IsEditor => false;
+
+    /// <summary>
+    /// What opens a web link in the system browser. Hosts with a desktop set it; headless runs and tests keep the
+    /// default, which only logs the link.
+    /// </summary>
+    public Action<Uri>? OpenUrlHandler { get; set; }
+
+    /// <summary>
+    /// Opens <paramref name="url"/> in the system browser through <see cref="OpenUrlHandler"/>. Only absolute http and
+    /// https links are opened: anything else (a file path, a command) is refused with an error line, because the text
+    /// often comes from scene content.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+
+        Log.Info($"Open link: {uri.AbsoluteUri}");
+        OpenUrlHandler?.Invoke(uri);
+        return true;
+    }
 
     /// <summary>Unloads the active scene and loads <paramref name="name"/> at once (hosts call this to start).</summary>
     public Scene LoadSceneNow(string name) => LoadSceneNow(Scenes.Get(name));

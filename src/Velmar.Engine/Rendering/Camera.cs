@@ -76,6 +76,39 @@ public sealed class Camera : Component
     public bool AllowHdr { get; set; }
 
     /// <summary>
+    /// Size in pixels of the picture this camera renders into; the window host sets it before each render. Default
+    /// 1280 × 720.
+    /// </summary>
+    public Vector2 PixelSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>Width over height of <see cref="PixelSize"/>.</summary>
+    public float Aspect => PixelSize.Y > 0f ? PixelSize.X / PixelSize.Y : 1f;
+
+    /// <summary>The world ray through a pixel (origin top left, as windows count), using <see cref="PixelSize"/>.</summary>
+    public Ray ScreenPointToRay(Vector2 pixel) =>
+        ViewportPointToRay(new Vector2(pixel.X / PixelSize.X, 1f - pixel.Y / PixelSize.Y), Aspect);
+
+    /// <summary>
+    /// Where a world point appears: x and y in normalised viewport coordinates (0..1, origin bottom left), z the
+    /// distance in metres in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        // The view follows the object's position and rotation only: its scale does not zoom the picture.
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        var aspect = Aspect;
+        if (Orthographic)
+        {
+            return new Vector3(0.5f + local.X / (2f * OrthographicSize * aspect), 0.5f + local.Y / (2f * OrthographicSize), local.Z);
+        }
+
+        var tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        var z = local.Z;
+        var w = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        return new Vector3(0.5f + local.X / (w * tan * aspect) * 0.5f, 0.5f + local.Y / (w * tan) * 0.5f, z);
+    }
+
+    /// <summary>
     /// The world ray through a screen point given in normalised viewport coordinates (0..1, origin bottom left). For
     /// the centre (0.5, 0.5) the origin is the camera's position and the direction its forward.
     /// </summary>

@@ -205,4 +205,19 @@ public sealed class SceneTests
         Assert.Equal(5, random.Range(5, 5));
         Assert.Throws<ArgumentOutOfRangeException>(() => random.CreateGenerator().Next(2, 1));
     }
+
+    [Theory]
+    [InlineData("https://example.org/velmar", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("calc.exe", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void Only_web_links_are_opened(string url, bool opened)
+    {
+        _host.Load(_ => { });
+        Uri? seen = null;
+        _host.Runtime.OpenUrlHandler = u => seen = u;
+        Assert.Equal(opened, _host.Runtime.OpenUrl(url));
+        Assert.Equal(opened, seen is not null);
+    }
 }

@@ -1,0 +1,39 @@
+namespace Velmar.Engine.Animation;
+
+/// <summary>Evaluates every enabled animator of a scene once per frame, after the frame updates.</summary>
+public sealed class AnimatorPass(Scene scene) : SceneSystem(scene)
+{
+    private readonly List<Animator> _snapshot = [];
+
+    /// <inheritdoc />
+    protected internal override void OnFrameUpdated()
+    {
+        var animators = Scene.GetService<ComponentSet<Animator>>();
+        if (animators is null || animators.Count == 0)
+        {
+            return;
+        }
+
+        _snapshot.Clear();
+        _snapshot.AddRange(animators.Items);
+        var dt = Scene.Time.FrameTime;
+        foreach (var animator in _snapshot)
+        {
+            if (!animator.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                animator.Evaluate(dt);
+            }
+            catch (Exception ex)
+            {
+                Scene.Log.Exception(ex, animator);
+            }
+        }
+
+        _snapshot.Clear();
+    }
+}

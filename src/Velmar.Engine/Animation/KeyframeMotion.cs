@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmar.Engine.Mathematics;
+
+namespace Velmar.Engine.Animation;
+
+/// <summary>A local transform channel a <see cref="KeyframeMotion"/> track drives.</summary>
+public enum MotionChannel
+{
+    /// <summary>Local position X in metres.</summary>
+    PositionX,
+
+    /// <summary>Local position Y in metres.</summary>
+    PositionY,
+
+    /// <summary>Local position Z in metres.</summary>
+    PositionZ,
+
+    /// <summary>Local Euler X in degrees.</summary>
+    RotationX,
+
+    /// <summary>Local Euler Y in degrees.</summary>
+    RotationY,
+
+    /// <summary>Local Euler Z in degrees.</summary>
+    RotationZ,
+
+    /// <summary>Local scale on every axis.</summary>
+    UniformScale,
+}
+
+/// <summary>
+/// A motion of curves: each track drives one local channel of the object at a child path ("" for the animator's own
+/// object, "Arm/Hand" for a grandchild, names compared exactly) over seconds. Rotation tracks of one object combine as
+/// Euler angles (Z, then X, then Y); channels without a track keep their value. A missing path is skipped.
+/// </summary>
+public sealed class KeyframeMotion(float length) : IAnimationMotion
+{
+    private readonly List<(string Path, MotionChannel Channel, Curve Curve)> _tracks = [];
+
+    /// <inheritdoc />
+    public float Length { get; } = length > 0f ? length : 1f;
+
+    /// <summary>Adds a track and returns the motion for chaining.</summary>
+    public KeyframeMotion Track(string path, MotionChannel channel, Curve curve)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(curve);
+        _tracks.Add((path, channel, curve));
+        return this;
+    }
+
+    /// <inheritdoc />
+    public void Apply(Transform root, float time)
+    {
+        foreach (var group in _tracks.GroupBy(t => t.Path, StringComparer.Ordinal))
+        {
+            var target = Resolve(root, group.Key);
+            if (target is null)
+            {
+                continue;
+            }
+
+            var position = target.LocalPosition;
+            var euler = target.LocalEulerAngles;
+            var scale = target.LocalScale;
+            var rotated = false;
+            foreach (var (_, channel, curve) in group)
+            {
+                var v = curve.Evaluate(time);
+                switch (channel)
+                {
+                    case MotionChannel.PositionX: position.X = v; break;
+                    case MotionChannel.PositionY: position.Y = v; break;
+                    case MotionChannel.PositionZ: position.Z = v; break;
+                    case MotionChannel.RotationX: euler.X = v; rotated = true; break;
+                    case MotionChannel.RotationY: euler.Y = v; rotated = true; break;
+                    case MotionChannel.RotationZ: euler.Z = v; rotated = true; break;
+                    case MotionChannel.UniformScale: scale = new Vector3(v); break;
+                }
+            }
+
+            target.LocalPosition = position;
+            if (rotated)
+            {
+                target.LocalRotation = Quaternion.FromEuler(euler);
+            }
+
+            target.LocalScale = scale;
+        }
+    }
+
+    private static Transform? Resolve(Transform root, string path)
+    {
+        if (path.Length == 0)
+        {
+            return root;
+        }
+
+        var t = root;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.FindChild(part);
+            if (t is null)
+            {
+                return null;
+            }
+        }
+
+        return t;
+    }
+}

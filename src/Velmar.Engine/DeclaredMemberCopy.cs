@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Velmar.Engine;
+
+/// <summary>
+/// The reflective "copy every setting of one component onto another" rule: every writable instance property and every
+/// instance field declared by the kind itself (public or not; inherited members excluded), copied as values (engine
+/// object references are shared, not remapped). Engine components that hold back-end handles keep them out of their
+/// own declared members, so a copy never aliases another component's handle; joint kinds declare their settings on the
+/// kind itself so this rule copies them.
+/// </summary>
+public static class DeclaredMemberCopy
+{
+    /// <summary>Copies the members <paramref name="kind"/> declares from <paramref name="source"/> to <paramref name="target"/>.</summary>
+    public static void Copy(object source, object target, Type kind)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        if (!kind.IsInstanceOfType(source) || !kind.IsInstanceOfType(target))
+        {
+            throw new ArgumentException($"Both objects must be of kind {kind.Name}.", nameof(kind));
+        }
+
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var property in kind.GetProperties(flags))
+        {
+            if (property is { CanWrite: true, CanRead: true } && property.GetIndexParameters().Length == 0)
+            {
+                property.SetValue(target, property.GetValue(source));
+            }
+        }
+
+        foreach (var field in kind.GetFields(flags))
+        {
+            if (!field.IsInitOnly && !field.IsLiteral)
+            {
+                field.SetValue(target, field.GetValue(source));
+            }
+        }
+    }
+}

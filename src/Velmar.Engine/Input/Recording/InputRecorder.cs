@@ -1,0 +1,91 @@
+using Velmar.Engine.Input.Raw;
+
+namespace Velmar.Engine.Input.Recording;
+
+/// <summary>
+/// Writes an input recording: the header at creation, one frame per <see cref="Write"/> (the raw input of a frame and
+/// its real length), and the footer at <see cref="Finish"/> (or disposal). A recording whose footer is missing is
+/// refused on replay as cut short.
+/// </summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly Stream _stream;
+    private readonly bool _leaveOpen;
+    private readonly MemoryStream _buffer = new();
+    private readonly BinaryWriter _writer;
+    private uint _hash = InputRecordingFormat.FnvOffset;
+    private bool _finished;
+
+    /// <summary>Starts a recording on <paramref name="stream"/> with <paramref name="metadata"/> (scene, seed, …) in its header.</summary>
+    public InputRecorder(Stream stream, IReadOnlyDictionary<string, string>? metadata = null, bool leaveOpen = false)
+    {
+        _stream = stream;
+        _leaveOpen = leaveOpen;
+        _writer = new BinaryWriter(_buffer);
+        _writer.Write(InputRecordingFormat.Magic);
+        _writer.Write((ushort)InputRecordingFormat.Version);
+        _writer.Write((ushort)0);
+        var entries = metadata ?? new Dictionary<string, string>();
+        _writer.Write((ushort)entries.Count);
+        foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            InputRecordingFormat.WriteString(_writer, key);
+            InputRecordingFormat.WriteString(_writer, value);
+        }
+
+        Flush();
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Creates (or replaces) the file at <paramref name="path"/> and starts a recording in it.</summary>
+    public static InputRecorder Create(string path, IReadOnlyDictionary<string, string>? metadata = null) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), metadata);
+
+    /// <summary>Appends one frame: <paramref name="frame"/> as sampled and its real length <paramref name="seconds"/>.</summary>
+    /// <exception cref="InvalidOperationException">The recording was finished.</exception>
+    public void Write(RawInputFrame frame, float seconds)
+    {
+        ObjectDisposedException.ThrowIf(_finished, this);
+        InputRecordingFormat.WriteFrame(_writer, frame, seconds);
+        FrameCount++;
+        Flush();
+    }
+
+    /// <summary>Writes the footer and flushes; later calls do nothing.</summary>
+    public void Finish()
+    {
+        if (_finished)
+        {
+            return;
+        }
+
+        _finished = true;
+        _stream.WriteByte(InputRecordingFormat.EndTag);
+        Span<byte> tail = stackalloc byte[8];
+        BitConverter.TryWriteBytes(tail[..4], (uint)FrameCount);
+        BitConverter.TryWriteBytes(tail[4..], _hash);
+        _stream.Write(tail);
+        _stream.Flush();
+    }
+
+    /// <summary>Finishes the recording and closes the stream (unless left open).</summary>
+    public void Dispose()
+    {
+        Finish();
+        if (!_leaveOpen)
+        {
+            _stream.Dispose();
+        }
+    }
+
+    private void Flush()
+    {
+        _writer.Flush();
+        var bytes = _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length);
+        _hash = InputRecordingFormat.Fnv1a(_hash, bytes);
+        _stream.Write(bytes);
+        _buffer.SetLength(0);
+    }
+}
