@@ -8,7 +8,7 @@ namespace Velmar.Engine.Physics.Tests;
 /// <summary>Small scene-building helpers shared by the physics tests.</summary>
 internal static class PhysicsFixture
 {
-    public static HeadlessHost Host(float rate = 90f) => new(frameRate: rate, physicsRate: rate, seed: 1, configure: rt => rt.UsePhysics());
+    public static HeadlessHost Host(float rate = 90f) => new(frameRate: rate, physicsRate: rate, seed: 1);
 
     public static SceneObject Box(Scene scene, string name, Vector3 position, Vector3 size, bool body = false, float mass = 1f, int layer = 0)
     {

@@ -76,3 +76,17 @@ public sealed class PublicApiTests
         static bool Visible(MethodBase? m) => m is not null && (m.IsPublic || m.IsFamily || m.IsFamilyOrAssembly);
     }
 }
+
+public sealed class SetupTests
+{
+    [Fact]
+    public void Installing_physics_twice_gives_each_scene_one_world()
+    {
+        var host = new Velmar.Testing.HeadlessHost(configure: rt => rt.UsePhysics().UsePhysics());
+
+        host.Load(scene => { });
+
+        Assert.Single(host.Scene.Systems.OfType<PhysicsWorld>());
+        Assert.Same(host.Scene.Physics(), host.Scene.GetService<IWorldRaycaster>());
+    }
+}
