@@ -47,6 +47,8 @@ public sealed class ContactTests
         // Falling 1 m reaches about 4.4 m/s; after the solve the relative speed would be near zero.
         Assert.Single(record.BeginVelocities);
         Assert.InRange(record.BeginVelocities[0].Y, 4.0f, 4.8f);
+        // The normal points from the floor toward the ball, the receiver.
+        Assert.True(record.BeginNormals[0].Y > 0.99f);
     }
 
     [Fact]

@@ -48,6 +48,7 @@ internal sealed class Recorder : Component
 {
     public readonly List<string> Events = [];
     public readonly List<Vector3> BeginVelocities = [];
+    public readonly List<Vector3> BeginNormals = [];
     public Action<Recorder>? OnEvent;
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
@@ -56,6 +57,7 @@ internal sealed class Recorder : Component
     {
         Events.Add("begin:" + contact.OtherCollider.SceneObject.Name);
         BeginVelocities.Add(contact.RelativeVelocity);
+        BeginNormals.Add(contact.Points[0].Normal);
         OnEvent?.Invoke(this);
     }
 
