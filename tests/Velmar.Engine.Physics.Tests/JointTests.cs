@@ -173,9 +173,9 @@ public sealed class JointTests
         }
 
         Assert.InRange(opening, 0.3f, 4f);
-        // A door forced against its stop every step sinks a few degrees into the soft limit.
-        Assert.InRange(opened, 55f, 68f);
-        Assert.InRange(hinge.Angle, -7f, 3f);
+        // Forced against its stop every step, the door stays within a degree or two of it.
+        Assert.InRange(opened, 58f, 61.5f);
+        Assert.InRange(hinge.Angle, -1.5f, 1.5f);
         // The hinge line stays where it was: the anchor edge does not drift.
         Assert.Equal(new Vector3(0f, 1f, 0f), door.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f)), new ApproxVector(0.01f));
     }
