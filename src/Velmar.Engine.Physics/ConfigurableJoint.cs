@@ -316,6 +316,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
                 {
                     var hinge = AddConstraint<HingeAngle>(owner, connected);
                     hinge.Initialize(axes[openIndex].ToJ(), AngleLimit(openIndex, motions[openIndex]));
+                    hinge.LimitSoftness = 1e-4f;
+                    hinge.LimitBias = 0.2f;
                     TrackAngular(() => hinge.Impulse.Length());
                     return;
                 }
