@@ -108,4 +108,50 @@ public sealed class TriggerTests
 
         Assert.Empty(zone.Events);
     }
+
+    [Fact]
+    public void Ignoring_a_pair_inside_a_trigger_exits_once_and_unignoring_enters_again()
+    {
+        var host = PhysicsFixture.Host();
+        Recorder zone = null!;
+        SphereCollider zoneCollider = null!, ballCollider = null!;
+        host.Load(scene =>
+        {
+            var z = PhysicsFixture.Sphere(scene, "Zone", Vector3.Zero, 1f, trigger: true);
+            zoneCollider = z.GetComponent<SphereCollider>()!;
+            zone = z.AddComponent<Recorder>();
+            var ball = PhysicsFixture.Sphere(scene, "Ball", Vector3.Zero, 0.2f, body: true);
+            ball.GetComponent<RigidBody>()!.UseGravity = false;
+            ballCollider = ball.GetComponent<SphereCollider>()!;
+        });
+        host.Step(2);
+        var physics = host.Scene.Physics();
+
+        physics.IgnoreCollision(zoneCollider, ballCollider);
+        host.Step(2);
+        physics.IgnoreCollision(zoneCollider, ballCollider, ignore: false);
+        host.Step(2);
+
+        Assert.Equal(["enter:Ball", "exit:Ball", "enter:Ball"], zone.Events);
+    }
+
+    [Fact]
+    public void Writing_a_velocity_wakes_a_sleeping_body()
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Floor(scene);
+            body = PhysicsFixture.Box(scene, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true).GetComponent<RigidBody>()!;
+        });
+        host.Step(300);
+        Assert.True(body.IsSleeping);
+
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        host.Step(10);
+
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Position.X > 0.05f);
+    }
 }
