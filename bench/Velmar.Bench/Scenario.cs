@@ -20,6 +20,7 @@ public static class ScenarioRegistry
     [
         new Scenarios.EngineCoreScenario(),
         new Scenarios.ArenaWaveScenario(),
+        new Scenarios.PhysicsRoomScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

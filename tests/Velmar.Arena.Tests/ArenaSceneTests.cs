@@ -46,6 +46,11 @@ public sealed class ArenaSceneTests
         Assert.Equal(375, Director.projectilePool.Count);
         Assert.False(Scene.FindComponent<GameController>()!.IsStarted);
         Assert.Empty(_host.Log.Errors);
+
+        _host.Step();
+        var hud = Scene.FindComponent<Content.ArenaHud>()!;
+        Assert.Contains("Run over: you reached wave 1", hud.Lines);
+        Assert.Contains(hud.startPrompt, hud.Lines);
     }
 
     [Fact]
