@@ -114,6 +114,12 @@ public sealed partial class DesktopHost
     private void DrawCheatSheet(ScreenOverlay overlay)
     {
         var lines = new List<string> { "Controls" };
+        if (Simulator is not null)
+        {
+            lines.AddRange(Input.Simulation.XRSimulatorKeys.CheatSheet);
+            lines.Add("");
+        }
+
         var entries = Plugins.SelectMany(p => p.CheatSheet).Concat(_hostKeys).ToList();
         var keyWidth = entries.Count == 0 ? 0 : entries.Max(e => e.Keys.Length);
         foreach (var (keys, action) in entries)

@@ -17,7 +17,8 @@ namespace Velmar.Engine.Desktop;
 /// <see cref="Run"/>.
 /// </summary>
 /// <remarks>
-/// Host keys: F1 cheat sheet, F2 stats, F3 physics debug view, F11 or Alt+Enter fullscreen, F12 screenshot.
+/// Host keys: F1 cheat sheet (the XR simulator's switch when one is installed), F5 stats, F6 physics debug view,
+/// F11 or Alt+Enter fullscreen, F12 screenshot. F2 to F4 belong to the simulator.
 /// </remarks>
 public sealed partial class DesktopHost
 {
@@ -26,8 +27,8 @@ public sealed partial class DesktopHost
     private readonly List<(string Keys, string Action)> _hostKeys =
     [
         ("F1", "show or hide this cheat sheet"),
-        ("F2", "show or hide stats"),
-        ("F3", "show or hide the physics debug view"),
+        ("F5", "show or hide stats"),
+        ("F6", "show or hide the physics debug view"),
         ("F11 / Alt+Enter", "toggle fullscreen"),
         ("F12", "save a screenshot"),
     ];
@@ -42,7 +43,6 @@ public sealed partial class DesktopHost
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
-        CheatSheetVisible = false;
         StatsVisible = Options.ShowStats;
     }
 
@@ -61,8 +61,23 @@ public sealed partial class DesktopHost
     /// <summary>True when <paramref name="key"/> was pressed since the previous frame.</summary>
     public bool WasPressed(KeyboardKey key) => _keysPressed.Contains(key);
 
-    /// <summary>True while the cheat sheet shows.</summary>
-    public bool CheatSheetVisible { get; set; }
+    /// <summary>True while the cheat sheet shows (with an XR simulator installed, its own switch).</summary>
+    public bool CheatSheetVisible
+    {
+        get => Simulator is { } sim ? sim.CheatSheetVisible : _cheatSheetVisible;
+        set
+        {
+            _cheatSheetVisible = value;
+            if (Simulator is { } sim)
+            {
+                sim.CheatSheetVisible = value;
+            }
+        }
+    }
+
+    private bool _cheatSheetVisible;
+
+    private Input.Simulation.XRSimulator? Simulator => Runtime.GetSystem<Input.XRInputSystem>()?.Simulator;
 
     /// <summary>True while the stats view shows.</summary>
     public bool StatsVisible { get; set; }
@@ -263,13 +278,13 @@ public sealed partial class DesktopHost
         {
             switch (key)
             {
-                case KeyboardKey.F1:
+                case KeyboardKey.F1 when Simulator is null:
                     CheatSheetVisible = !CheatSheetVisible;
                     break;
-                case KeyboardKey.F2:
+                case KeyboardKey.F5:
                     StatsVisible = !StatsVisible;
                     break;
-                case KeyboardKey.F3:
+                case KeyboardKey.F6:
                     PhysicsDebugVisible = !PhysicsDebugVisible;
                     break;
                 case KeyboardKey.F11:
