@@ -1,4 +1,5 @@
 using Velmar.Engine;
+using Velmar.Engine.Physics;
 
 namespace Velmar.App;
 
@@ -9,5 +10,6 @@ public static class AppInstall
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.UsePhysics();
     }
 }

@@ -12,6 +12,7 @@ public static class AppScenes
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
+        Arena.ArenaScene.Register(catalog);
         BuiltInScenes.Register(catalog);
         return catalog;
     }

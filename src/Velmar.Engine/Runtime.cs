@@ -96,8 +96,17 @@ public sealed partial class Runtime
         return null;
     }
 
-    /// <summary>Registers a factory that makes one scene system for every scene loaded from now on.</summary>
-    public void AddSceneSystem(Func<Scene, SceneSystem> factory) => _sceneSystemFactories.Add(factory);
+    /// <summary>
+    /// Registers a factory that makes one scene system for every scene loaded from now on. Registering the same
+    /// factory delegate again does nothing, so an install step may safely run twice.
+    /// </summary>
+    public void AddSceneSystem(Func<Scene, SceneSystem> factory)
+    {
+        if (!_sceneSystemFactories.Contains(factory))
+        {
+            _sceneSystemFactories.Add(factory);
+        }
+    }
 
     /// <summary>An engine-lifetime service (input back ends, audio output), or <c>null</c>.</summary>
     public T? GetService<T>()

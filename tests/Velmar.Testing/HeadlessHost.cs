@@ -1,11 +1,12 @@
 using Velmar.Engine;
 using Velmar.Engine.Hosting;
+using Velmar.Engine.Physics;
 
 namespace Velmar.Testing;
 
 /// <summary>
-/// Runs a scene headless at fixed frame and physics rates (90 and 90 per second by default), with a seed and every
-/// log line captured. Frames advance only when the test steps them; the real clock advances one frame per frame.
+/// Runs a scene headless at fixed frame and physics rates (90 and 90 per second by default), with a seed, the physics
+/// world installed and every log line captured. Frames advance only when the test steps them; the real clock advances one frame per frame.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -17,6 +18,7 @@ public sealed class HeadlessHost
         var options = new RuntimeOptions { PhysicsStepLength = 1f / physicsRate, Seed = seed };
         _runner = FixedRateRunner.Create(options, frameRate);
         Runtime.Log.AddSink(Log);
+        Runtime.UsePhysics();
         foreach (var install in DefaultInstallers)
         {
             install(Runtime);
@@ -26,8 +28,8 @@ public sealed class HeadlessHost
     }
 
     /// <summary>
-    /// Set-up applied to every new host before its own (physics and input back ends register themselves here from
-    /// their test support code, so every host gets them).
+    /// Set-up applied to every new host after physics and before the host's own <c>configure</c> (test support code
+    /// registers back ends here so every host gets them).
     /// </summary>
     public static List<Action<Runtime>> DefaultInstallers { get; } = [];
 

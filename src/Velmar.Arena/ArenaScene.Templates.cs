@@ -1,0 +1,193 @@
+using System.Numerics;
+using Velmar.Arena.Content;
+using Velmar.Arena.Game;
+using Velmar.Engine;
+using Velmar.Engine.Animation;
+using Velmar.Engine.Audio;
+using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics;
+using Velmar.Engine.Rendering;
+
+namespace Velmar.Arena;
+
+public static partial class ArenaScene
+{
+    /// <summary>Flight speed of projectiles, metres per second: slow enough to dodge by leaning and stepping.</summary>
+    public const float ProjectileSpeed = 7f;
+
+    /// <summary>Walking speed of goons, metres per second.</summary>
+    public const float GoonSpeed = 1.4f;
+
+    private static SceneObject BuildTurretTemplate(Scene scene, Palette palette)
+    {
+        var turret = scene.CreateTemplate("Turret");
+        turret.Tag = ArenaVocabulary.TurretTag;
+        var spawner = turret.AddComponent<ProjectileSpawner>();
+        AddCue(turret, ArenaSounds.Shot, 0.5f, out var shotCue);
+        spawner.onShoot.AddPersistentListener(shotCue.Play);
+
+        Part(scene, "Housing", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.TurretBody,
+            Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f), Quaternion.Identity);
+        Part(scene, "Dome", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.TurretBody,
+            new Vector3(0f, 0.25f, 0f), new Vector3(0.55f, 0.4f, 0.55f), Quaternion.Identity);
+        // The barrel runs along local -Z: the turret's backward axis is the one that aims at the arena centre.
+        Part(scene, "Barrel", turret.Transform, MeshPrimitives.Cylinder(0.09f, 0.9f, 12), palette.Metal,
+            new Vector3(0f, 0.05f, -0.7f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
+        Part(scene, "Muzzle", turret.Transform, MeshPrimitives.Cylinder(0.12f, 0.06f, 12), palette.Glow,
+            new Vector3(0f, 0.05f, -1.15f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
+        Part(scene, "Eye", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.Glow,
+            new Vector3(0f, 0.28f, -0.3f), new Vector3(0.14f), Quaternion.Identity);
+        return turret;
+    }
+
+    private static SceneObject BuildProjectileTemplate(Scene scene, Palette palette)
+    {
+        var projectile = scene.CreateTemplate("Projectile");
+        projectile.Layer = ArenaLayers.Projectile;
+        projectile.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.12f, 12, 8);
+        projectile.AddComponent<MeshRenderer>().SharedMaterial = palette.Projectile;
+        projectile.AddComponent<SphereCollider>().Radius = 0.12f;
+        var body = projectile.AddComponent<RigidBody>();
+        body.Mass = 0.1f;
+        body.UseGravity = false;
+        projectile.AddComponent<Projectile>().velocity = ProjectileSpeed;
+        var line = projectile.AddComponent<LineRenderer>();
+        line.Width = 0.09f;
+        line.EndWidth = 0f;
+        line.Material = palette.Trail;
+        line.ColorGradient = Gradient.Between(new Color(1f, 0.7f, 0.2f, 0.9f), new Color(1f, 0.2f, 0.1f, 0f));
+        projectile.AddComponent<ProjectileTrail>();
+        projectile.AddComponent<ImpactSound>();
+        return projectile;
+    }
+
+    private static SceneObject BuildGoonTemplate(Scene scene, Palette palette)
+    {
+        // The goon's origin is at eye height (its markers and its target are); the figure hangs below it.
+        var goon = scene.CreateTemplate("Goon");
+        goon.Tag = ArenaVocabulary.EnemyTag;
+        goon.Layer = ArenaLayers.Enemy;
+        var capsule = goon.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f - EyeHeight, 0f);
+        var body = goon.AddComponent<RigidBody>();
+        body.Mass = 80f;
+        body.IsKinematic = true;
+        goon.AddComponent<Animator>().Controller = GoonAnimation.CreateController();
+        var attack = goon.AddComponent<GoonAttack>();
+        attack.movementSpeed = GoonSpeed;
+        // Close enough that a goon reaching a player who stands still touches the head follower.
+        attack.acceptanceRadius = 0.45f;
+        goon.AddComponent<GoonSounds>();
+
+        // The figure faces +Z inside "Model", which the animation keeps turned toward the goon's target whatever
+        // rotation the game gave the goon itself.
+        var sphere = MeshPrimitives.Shared(PrimitiveShape.Sphere);
+        var capsuleMesh = MeshPrimitives.Shared(PrimitiveShape.Capsule);
+        var model = scene.CreateObject(GoonAnimation.ModelNode, goon.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, -EyeHeight, 0f);
+        var hips = scene.CreateObject(GoonAnimation.BodyNode, model.Transform);
+        hips.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        Part(scene, "Torso", hips.Transform, capsuleMesh, palette.GoonSkin,
+            new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.3f, 0.45f), Quaternion.Identity);
+        var headNode = scene.CreateObject("Head", hips.Transform);
+        headNode.Transform.LocalPosition = new Vector3(0f, 0.78f, 0f);
+        Part(scene, "Skull", headNode.Transform, sphere, palette.GoonSkin, Vector3.Zero, new Vector3(0.36f), Quaternion.Identity);
+        Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
+        Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(-0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
+
+        foreach (var (name, x) in new[] { (GoonAnimation.LeftArm, -0.38f), (GoonAnimation.RightArm, 0.38f) })
+        {
+            var shoulder = scene.CreateObject(name, hips.Transform);
+            shoulder.Transform.LocalPosition = new Vector3(x, 0.55f, 0f);
+            Part(scene, "Limb", shoulder.Transform, capsuleMesh, palette.GoonDark,
+                new Vector3(0f, -0.3f, 0f), new Vector3(0.14f, 0.3f, 0.14f), Quaternion.Identity);
+            Part(scene, "Fist", shoulder.Transform, sphere, palette.GoonEye, new Vector3(0f, -0.62f, 0f), new Vector3(0.16f), Quaternion.Identity);
+        }
+
+        foreach (var (name, x) in new[] { (GoonAnimation.LeftLeg, -0.15f), (GoonAnimation.RightLeg, 0.15f) })
+        {
+            var leg = scene.CreateObject(name, model.Transform);
+            leg.Transform.LocalPosition = new Vector3(x, 0.9f, 0f);
+            Part(scene, "Limb", leg.Transform, capsuleMesh, palette.GoonDark,
+                new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.45f, 0.17f), Quaternion.Identity);
+        }
+
+        return goon;
+    }
+
+    private static List<SceneObject> BuildPropTemplates(Scene scene, Palette palette)
+    {
+        var crate = scene.CreateTemplate("Crate");
+        crate.Layer = ArenaLayers.Grabbable;
+        crate.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(new Vector3(0.3f));
+        crate.AddComponent<MeshRenderer>().SharedMaterial = palette.Crate;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        crate.AddComponent<RigidBody>().Mass = 0.6f;
+
+        var ball = scene.CreateTemplate("Ball");
+        ball.Layer = ArenaLayers.Grabbable;
+        ball.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.13f, 16, 12);
+        ball.AddComponent<MeshRenderer>().SharedMaterial = palette.Ball;
+        ball.AddComponent<SphereCollider>().Radius = 0.13f;
+        ball.AddComponent<RigidBody>().Mass = 0.4f;
+
+        var canister = scene.CreateTemplate("Canister");
+        canister.Layer = ArenaLayers.Grabbable;
+        canister.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Cylinder(0.1f, 0.32f, 16);
+        canister.AddComponent<MeshRenderer>().SharedMaterial = palette.Canister;
+        var shape = canister.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.1f;
+        shape.Height = 0.32f;
+        canister.AddComponent<RigidBody>().Mass = 0.5f;
+        return [crate, ball, canister];
+    }
+
+    private static void BuildItemSpawner(Scene scene, Palette palette, List<SceneObject> props)
+    {
+        var thrower = scene.CreateObject("Item Thrower");
+        thrower.Transform.Position = new Vector3(-3f, 0f, 2f);
+        Part(scene, "Pedestal", thrower.Transform, MeshPrimitives.Cylinder(0.45f, 0.3f, 24), palette.Metal,
+            new Vector3(0f, 0.15f, 0f), Vector3.One, Quaternion.Identity);
+        var model = scene.CreateObject("Thrower Model", thrower.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var skin = model.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = MeshPrimitives.Capsule(0.28f, 1.2f, 16, 6);
+        skin.SharedMaterial = palette.Thrower;
+
+        var spawnerObject = scene.CreateObject("Item Spawner", thrower.Transform);
+        spawnerObject.Tag = ArenaVocabulary.ItemSpawnerTag;
+        spawnerObject.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        var spawner = spawnerObject.AddComponent<ItemSpawner>();
+        spawner.items.AddRange(props);
+    }
+
+    /// <summary>The arena's materials, made once per scene load.</summary>
+    private sealed class Palette
+    {
+        public readonly Material Floor = new("Floor", new Color(0.22f, 0.24f, 0.28f));
+        public readonly Material FloorMark = new("Floor Mark", new Color(0.9f, 0.75f, 0.2f)) { Emission = new Color(0.3f, 0.24f, 0.05f) };
+        public readonly Material Wall = new("Wall", new Color(0.3f, 0.33f, 0.4f));
+        public readonly Material WallAlt = new("Wall Alt", new Color(0.26f, 0.29f, 0.36f));
+        public readonly Material Trim = new("Trim", new Color(0.2f, 0.8f, 1f)) { Emission = new Color(0.1f, 0.5f, 0.7f) };
+        public readonly Material Metal = new("Metal", new Color(0.55f, 0.57f, 0.6f));
+        public readonly Material TurretPad = new("Turret Pad", new Color(0.6f, 0.15f, 0.12f));
+        public readonly Material GoonPad = new("Goon Pad", new Color(0.35f, 0.6f, 0.2f));
+        public readonly Material TurretBody = new("Turret Body", new Color(0.25f, 0.27f, 0.32f));
+        public readonly Material Glow = Material.UnlitColor("Glow", new Color(1f, 0.35f, 0.15f));
+        public readonly Material Projectile = Material.UnlitColor("Projectile", new Color(1f, 0.8f, 0.3f));
+        public readonly Material Trail = Material.UnlitColor("Trail", new Color(1f, 0.6f, 0.2f, 0.8f), BlendMode.Transparent);
+        public readonly Material GoonSkin = new("Goon Skin", new Color(0.45f, 0.75f, 0.3f));
+        public readonly Material GoonDark = new("Goon Dark", new Color(0.25f, 0.45f, 0.18f));
+        public readonly Material GoonEye = Material.UnlitColor("Goon Eye", new Color(1f, 0.95f, 0.4f));
+        public readonly Material Crate = new("Crate", new Color(0.75f, 0.5f, 0.25f));
+        public readonly Material Ball = new("Ball", new Color(0.2f, 0.5f, 0.95f));
+        public readonly Material Canister = new("Canister", new Color(0.85f, 0.2f, 0.25f));
+        public readonly Material Thrower = new("Thrower", new Color(0.7f, 0.4f, 0.9f)) { Emission = new Color(0.15f, 0.05f, 0.2f) };
+        public readonly Material Hand = new("Hand", new Color(0.9f, 0.85f, 0.8f));
+        public readonly Material ButtonRed = new("Button", new Color(0.9f, 0.1f, 0.1f)) { Emission = new Color(0.4f, 0f, 0f) };
+        public readonly Material LampWarm = Material.UnlitColor("Lamp Warm", new Color(1f, 0.7f, 0.4f));
+        public readonly Material LampCold = Material.UnlitColor("Lamp Cold", new Color(0.5f, 0.7f, 1f));
+    }
+}

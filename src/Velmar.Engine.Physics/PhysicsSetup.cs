@@ -1,0 +1,27 @@
+namespace Velmar.Engine.Physics;
+
+/// <summary>Installs the rigid-body physics into a runtime: every scene loaded afterwards gets its <see cref="PhysicsWorld"/>.</summary>
+public static class PhysicsSetup
+{
+    /// <summary>Registers the physics world as a scene system of <paramref name="runtime"/>.</summary>
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AddSceneSystem(static scene => new PhysicsWorld(scene));
+    }
+
+    /// <summary>Shortcut for <see cref="Install"/>.</summary>
+    public static Runtime UsePhysics(this Runtime runtime)
+    {
+        Install(runtime);
+        return runtime;
+    }
+
+    /// <summary>The physics world of <paramref name="scene"/>; throws when physics is not installed.</summary>
+    public static PhysicsWorld Physics(this Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetSystem<PhysicsWorld>() ??
+               throw new InvalidOperationException("This scene has no physics world: install physics with runtime.UsePhysics() before loading it.");
+    }
+}

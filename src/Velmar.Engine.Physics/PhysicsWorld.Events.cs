@@ -1,0 +1,498 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Velmar.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Depth (m) from which a detected pair counts as touching; speculative contacts report negative depths.</summary>
+    private const float TouchSlop = 1e-4f;
+
+    private readonly HashSet<long> _ignored = [];
+    private readonly Dictionary<long, int> _jointNoCollide = [];
+    private readonly Dictionary<long, PairInfo> _seenContacts = [];
+    private readonly Dictionary<long, PairInfo> _seenTriggers = [];
+    private readonly Dictionary<long, PairInfo> _contacts = [];
+    private readonly Dictionary<long, PairInfo> _triggers = [];
+    private readonly List<PendingEvent> _events = [];
+    private readonly List<PendingEvent> _deferred = [];
+    private readonly List<PendingEvent> _breaks = [];
+    private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
+    private readonly Contact _contact = new();
+    private readonly ContactPoint[] _pointScratch = new ContactPoint[1];
+
+    /// <summary>Number of collider pairs currently touching (contacts, not triggers).</summary>
+    public int TouchingPairCount => _contacts.Count;
+
+    /// <summary>Number of trigger overlaps currently tracked.</summary>
+    public int TriggerPairCount => _triggers.Count;
+
+    /// <summary>
+    /// Stops (or allows again) contacts and trigger overlaps between two specific colliders; queries are unaffected. It
+    /// holds while both colliders exist, through switching them off and on. Ignoring a pair that touches ends the
+    /// contact with a normal end notification after the next step (unlike removal, which is silent).
+    /// </summary>
+    public void IgnoreCollision(ShapeCollider a, ShapeCollider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        EnsureId(a);
+        EnsureId(b);
+        var key = Key(a, b);
+        if (!ignore)
+        {
+            _ignored.Remove(key);
+            return;
+        }
+
+        if (!_ignored.Add(key))
+        {
+            return;
+        }
+
+        _seenContacts.Remove(key);
+        _seenTriggers.Remove(key);
+        if (_contacts.Remove(key, out var contact))
+        {
+            _deferred.Add(new PendingEvent(EventKind.ContactEnd, contact));
+        }
+
+        if (_triggers.Remove(key, out var trigger))
+        {
+            _deferred.Add(new PendingEvent(EventKind.TriggerExit, trigger));
+        }
+
+        RemoveArbiters(a, b);
+    }
+
+    /// <summary>True when contacts between <paramref name="a"/> and <paramref name="b"/> are ignored.</summary>
+    public bool GetIgnoreCollision(ShapeCollider a, ShapeCollider b) => a.Id != 0 && b.Id != 0 && _ignored.Contains(Key(a, b));
+
+    internal void EnsureId(ShapeCollider c)
+    {
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+    }
+
+    internal void AddJointNoCollide(RigidBody a, RigidBody b)
+    {
+        var key = Key(a.Id, b.Id);
+        _jointNoCollide[key] = _jointNoCollide.GetValueOrDefault(key) + 1;
+        foreach (var ca in a.Colliders)
+        {
+            foreach (var cb in b.Colliders)
+            {
+                var pair = Key(ca, cb);
+                _contacts.Remove(pair);
+                _seenContacts.Remove(pair);
+                RemoveArbiters(ca, cb);
+            }
+        }
+    }
+
+    internal void RemoveJointNoCollide(RigidBody a, RigidBody b)
+    {
+        var key = Key(a.Id, b.Id);
+        if (_jointNoCollide.TryGetValue(key, out var count))
+        {
+            if (count <= 1)
+            {
+                _jointNoCollide.Remove(key);
+            }
+            else
+            {
+                _jointNoCollide[key] = count - 1;
+            }
+        }
+    }
+
+    /// <summary>Drops every contact and overlap of <paramref name="body"/> silently (detection switched off).</summary>
+    internal void DropContactsOf(RigidBody body)
+    {
+        foreach (var c in body.Colliders)
+        {
+            DropPairsOf(c);
+        }
+
+        if (body.J is { } j)
+        {
+            _arbiterScratch.Clear();
+            foreach (var arbiter in j.Contacts)
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+
+            foreach (var arbiter in _arbiterScratch)
+            {
+                _world.Remove(arbiter);
+            }
+
+            _arbiterScratch.Clear();
+        }
+    }
+
+    internal void DropPairsOf(ShapeCollider c)
+    {
+        DropFrom(_contacts, c);
+        DropFrom(_triggers, c);
+        DropFrom(_seenContacts, c);
+        DropFrom(_seenTriggers, c);
+    }
+
+    private static void DropFrom(Dictionary<long, PairInfo> pairs, ShapeCollider c)
+    {
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, info) in pairs)
+        {
+            if (info.A == c || info.B == c)
+            {
+                pairs.Remove(key);
+            }
+        }
+    }
+
+    private void ForgetIgnores(ShapeCollider c)
+    {
+        if (_ignored.Count == 0 || c.Id == 0)
+        {
+            return;
+        }
+
+        var id = c.Id;
+        _ignored.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+    }
+
+    private void RemoveArbiters(ShapeCollider a, ShapeCollider b)
+    {
+        foreach (var sa in a.Shapes())
+        {
+            foreach (var sb in b.Shapes())
+            {
+                var lo = Math.Min(sa.ShapeId, sb.ShapeId);
+                var hi = Math.Max(sa.ShapeId, sb.ShapeId);
+                if (_world.GetArbiter(lo, hi, out var arbiter))
+                {
+                    _world.Remove(arbiter);
+                }
+            }
+        }
+    }
+
+    private static long Key(ShapeCollider a, ShapeCollider b) => Key(a.Id, b.Id);
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Whether two colliders may produce contacts or overlaps at all (matrix, ignores, detection switches, joints).</summary>
+    private bool PairAllowed(ShapeCollider a, ShapeCollider b)
+    {
+        var ownerA = a.Owner;
+        var ownerB = b.Owner;
+        if (ownerA is null && ownerB is null)
+        {
+            return false;
+        }
+
+        if ((_collisionMatrix[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if ((ownerA is not null && !ownerA.DetectCollisions) || (ownerB is not null && !ownerB.DetectCollisions))
+        {
+            return false;
+        }
+
+        if (_ignored.Count > 0 && _ignored.Contains(Key(a, b)))
+        {
+            return false;
+        }
+
+        return _jointNoCollide.Count == 0 || ownerA is null || ownerB is null || !_jointNoCollide.ContainsKey(Key(ownerA.Id, ownerB.Id));
+    }
+
+    private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
+    {
+        var key = Key(a, b);
+        if (_seenTriggers.ContainsKey(key))
+        {
+            return;
+        }
+
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        var qa = ja.Orientation;
+        var qb = jb.Orientation;
+        var pa = ja.Position;
+        var pb = jb.Position;
+        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb))
+        {
+            _seenTriggers[key] = a.Id < b.Id ? new PairInfo(a, b) : new PairInfo(b, a);
+        }
+    }
+
+    private void RecordContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
+    {
+        var a = ColliderOf(sa);
+        var b = ColliderOf(sb);
+        if (a is null || b is null)
+        {
+            return;
+        }
+
+        var key = Key(a, b);
+        if (_seenContacts.ContainsKey(key))
+        {
+            return;
+        }
+
+        var pa = pointA.ToN();
+        var pb = pointB.ToN();
+        var relative = PointVelocity(sb.RigidBody, pb) - PointVelocity(sa.RigidBody, pa);
+        var n = normal.ToN();
+        var point = 0.5f * (pa + pb);
+        _seenContacts[key] = a.Id < b.Id
+            ? new PairInfo(a, b, relative, point, n, depth)
+            : new PairInfo(b, a, -relative, point, -n, depth);
+    }
+
+    private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody j, Vector3 point)
+    {
+        if (j.MotionType == Jitter2.Dynamics.MotionType.Static)
+        {
+            return Vector3.Zero;
+        }
+
+        ref var data = ref j.Data;
+        return data.Velocity.ToN() + Vector3.Cross(data.AngularVelocity.ToN(), point - data.Position.ToN());
+    }
+
+    private static bool Awake(ShapeCollider c) => c.Owner?.J is { IsActive: true };
+
+    private void CollectPairEvents()
+    {
+        _events.AddRange(_deferred);
+        _deferred.Clear();
+        Diff(_seenTriggers, _triggers, EventKind.TriggerEnter, EventKind.TriggerExit);
+        Diff(_seenContacts, _contacts, EventKind.ContactBegin, EventKind.ContactEnd);
+        _events.AddRange(_breaks);
+        _breaks.Clear();
+    }
+
+    private void Diff(Dictionary<long, PairInfo> seen, Dictionary<long, PairInfo> current, EventKind begin, EventKind end)
+    {
+        foreach (var (key, info) in seen)
+        {
+            if (current.TryAdd(key, info))
+            {
+                _events.Add(new PendingEvent(begin, info));
+            }
+        }
+
+        foreach (var (key, info) in current)
+        {
+            if (seen.ContainsKey(key))
+            {
+                continue;
+            }
+
+            // Sleeping pairs are not re-tested by the simulation: a pair with no awake participant stays as it was.
+            if (!Awake(info.A) && !Awake(info.B) && PairAllowed(info.A, info.B))
+            {
+                continue;
+            }
+
+            current.Remove(key);
+            _events.Add(new PendingEvent(end, info));
+        }
+
+        seen.Clear();
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerExit:
+                    DeliverTrigger(e.Pair.A, e.Pair.B, e.Kind == EventKind.TriggerEnter);
+                    break;
+                case EventKind.ContactBegin:
+                case EventKind.ContactEnd:
+                    DeliverContact(e.Pair, e.Kind == EventKind.ContactBegin);
+                    break;
+                case EventKind.JointBreak:
+                    DeliverBreak(e.Joint!, e.Force);
+                    break;
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private static bool Live(ShapeCollider c) => c.Registered && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+
+    private static void DeliverTrigger(ShapeCollider a, ShapeCollider b, bool enter)
+    {
+        DeliverTriggerTo(a, b, enter);
+        DeliverTriggerTo(b, a, enter);
+    }
+
+    private static void DeliverTriggerTo(ShapeCollider receiver, ShapeCollider other, bool enter)
+    {
+        if (!Live(receiver) || !Live(other))
+        {
+            return;
+        }
+
+        var own = receiver.SceneObject;
+        Send(own, other, enter);
+        if (receiver.Owner is { } body && body.SceneObject != own && Live(receiver) && Live(other))
+        {
+            Send(body.SceneObject, other, enter);
+        }
+
+        static void Send(SceneObject target, ShapeCollider other, bool enter)
+        {
+            if (enter)
+            {
+                ComponentCallbacks.TriggerEnter(target, other);
+            }
+            else
+            {
+                ComponentCallbacks.TriggerExit(target, other);
+            }
+        }
+    }
+
+    private void DeliverContact(in PairInfo pair, bool begin)
+    {
+        DeliverContactTo(pair.A, pair.B, pair.RelativeVelocity, pair.Point, -pair.Normal, pair.Depth, begin);
+        DeliverContactTo(pair.B, pair.A, -pair.RelativeVelocity, pair.Point, pair.Normal, pair.Depth, begin);
+    }
+
+    private void DeliverContactTo(ShapeCollider receiver, ShapeCollider other, Vector3 relative, Vector3 point, Vector3 normal, float depth, bool begin)
+    {
+        if (!Live(receiver) || !Live(other))
+        {
+            return;
+        }
+
+        var target = receiver.Owner?.SceneObject ?? receiver.SceneObject;
+        _contact.Collider = receiver;
+        _contact.OtherCollider = other;
+        _contact.RelativeVelocity = relative;
+        _contact.Impulse = Vector3.Zero;
+        _pointScratch[0] = new ContactPoint(point, normal, -depth);
+        _contact.SetPoints(_pointScratch);
+        if (begin)
+        {
+            ComponentCallbacks.ContactBegin(target, _contact);
+        }
+        else
+        {
+            ComponentCallbacks.ContactEnd(target, _contact);
+        }
+    }
+
+    private void DeliverBreak(PhysicsJoint joint, float force)
+    {
+        if (!joint.Exists())
+        {
+            return;
+        }
+
+        ComponentCallbacks.JointBreak(joint.SceneObject, force);
+        if (joint.Exists())
+        {
+            Scene.Destroy(joint);
+        }
+    }
+
+    internal void QueueBreak(PhysicsJoint joint, float force) =>
+        _breaks.Add(new PendingEvent(EventKind.JointBreak, default) { Joint = joint, Force = force });
+
+    private void CheckJoints(float substep)
+    {
+        foreach (var joint in _joints)
+        {
+            joint.CheckBreak(substep);
+        }
+    }
+
+    private enum EventKind : byte
+    {
+        TriggerEnter,
+        TriggerExit,
+        ContactBegin,
+        ContactEnd,
+        JointBreak,
+    }
+
+    private readonly record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f);
+
+    private record struct PendingEvent(EventKind Kind, PairInfo Pair)
+    {
+        public PhysicsJoint? Joint;
+        public float Force;
+    }
+
+    /// <summary>Layer matrix, ignores and detection switches for every candidate pair; trigger pairs are tested here and never reach the solver.</summary>
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = world.ColliderOf(proxyA);
+            var b = world.ColliderOf(proxyB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+
+            if (!world.PairAllowed(a, b))
+            {
+                return false;
+            }
+
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                world.TestTrigger(a, b, (RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
+                return false;
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Records which pairs really touch (by depth) with their pre-solve relative velocity; keeps the mesh edge filter.</summary>
+    private sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
+                !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                return false;
+            }
+
+            if (penetration >= -TouchSlop)
+            {
+                world.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
+            }
+
+            return true;
+        }
+    }
+}
