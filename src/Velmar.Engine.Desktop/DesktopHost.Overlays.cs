@@ -12,7 +12,6 @@ public sealed partial class DesktopHost
     private static readonly EngineColor PanelBackground = new(0.05f, 0.06f, 0.08f, 0.78f);
     private static readonly EngineColor PanelText = new(0.92f, 0.94f, 0.97f);
     private int _bodies;
-    private long _bodiesCountedAt = -1000;
 
     /// <summary>Draws the scene's overlay commands, then the host's views, then the plug-ins' overlays.</summary>
     private void DrawOverlays()
@@ -71,21 +70,9 @@ public sealed partial class DesktopHost
     private void DrawStats(ScreenOverlay overlay)
     {
         var scene = Runtime.ActiveScene;
-        if (scene is not null && FrameCount - _bodiesCountedAt >= 30)
-        {
-            _bodiesCountedAt = FrameCount;
-            _bodies = 0;
-            foreach (var obj in scene.AllObjects)
-            {
-                foreach (var c in obj.Components)
-                {
-                    if (c is Physics.Body && c.IsActiveAndEnabled)
-                    {
-                        _bodies++;
-                    }
-                }
-            }
-        }
+        var physics = scene?.GetSystem<Physics.PhysicsWorld>();
+        _bodies = physics?.BodyCount ?? 0;
+        var touching = physics?.TouchingPairCount ?? 0;
 
         var particles = 0;
         if (scene is not null)
@@ -102,7 +89,7 @@ public sealed partial class DesktopHost
             string.Create(inv, $"{_rolling.Fps:F0} fps   frame {_rolling.FrameMs:F2} ms"),
             string.Create(inv, $"render {_rolling.RenderMs:F2} ms   physics {_rolling.PhysicsMs:F2} ms"),
             string.Create(inv, $"draw calls {Renderer?.DrawCalls ?? 0}   culled {Renderer?.Culled ?? 0}"),
-            string.Create(inv, $"bodies {_bodies}   particles {particles}   voices {Audio?.ActiveVoices ?? 0}"),
+            string.Create(inv, $"bodies {_bodies}   contacts {touching}   particles {particles}   voices {Audio?.ActiveVoices ?? 0}"),
             string.Create(inv, $"scene {Runtime.ActiveSceneName}   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"),
         ];
         var width = lines.Max(l => overlay.MeasureText(l, 16)) + 16;

@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
         StatsVisible = Options.ShowStats;
+        Plugins.Add(new PhysicsDebugView());
     }
 
     /// <summary>The engine being run.</summary>
@@ -52,7 +53,7 @@ public sealed partial class DesktopHost
     /// <summary>The options the host runs with.</summary>
     public DesktopHostOptions Options { get; }
 
-    /// <summary>Plug-ins (raw input, debug views); add them before <see cref="Run"/>.</summary>
+    /// <summary>Plug-ins (raw input, debug views); add them before <see cref="Run"/>. The physics debug view is the first.</summary>
     public List<IDesktopPlugin> Plugins { get; } = [];
 
     /// <summary>Keys pressed since the previous frame, in order, from raylib's key queue (so a press and release within one frame still counts).</summary>
@@ -225,8 +226,10 @@ public sealed partial class DesktopHost
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Renderer!.BeginFrame(FrameCount);
             _renderMs = 0;
+            var engineStart = _clock.Now;
             Runtime.RunFrame(Options.FixedDeltaSeconds ?? delta, timed);
             var overlayStart = _clock.Now;
+            var engineMs = (overlayStart - engineStart) * 1000.0 - _renderMs;
             DrawOverlays();
             _renderMs += (_clock.Now - overlayStart) * 1000.0;
             if (_pendingScreenshot is { } path)
@@ -242,7 +245,7 @@ public sealed partial class DesktopHost
             Audio!.Update();
             var frameMs = (_clock.Now - frameStart) * 1000.0;
             var physicsMs = _physicsTimer!.TakeFrameMs();
-            Stats.Record(frameMs, _renderMs, physicsMs);
+            Stats.Record(frameMs, _renderMs, physicsMs, engineMs);
             _rolling.Add(frameMs, _renderMs, physicsMs);
             if (FrameCount % 600 == 0)
             {

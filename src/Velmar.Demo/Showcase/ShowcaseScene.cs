@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
+using Velmar.Engine.Physics;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Particles;
 using Velmar.Engine.Rendering;
@@ -37,6 +38,10 @@ public static class ShowcaseScene
         var floor = Solid(scene, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 3), Vector3.One * 2f,
             new Material("Floor", Color.White) { Texture = Texture.Checker(128, 8, new Color(0.55f, 0.58f, 0.62f), new Color(0.42f, 0.45f, 0.5f)) });
         floor.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        // A thin slab under the visible plane: sparks bounce off it and the physics debug view shows it.
+        var ground = floor.AddComponent<BoxCollider>();
+        ground.Size = new Vector3(10f, 0.1f, 10f);
+        ground.Center = new Vector3(0f, -0.05f, 0f);
 
         BuildPrimitives(scene);
         BuildHighlights(scene);
@@ -128,7 +133,7 @@ public static class ShowcaseScene
             new("Field C", new Color(0.4f, 0.7f, 0.95f)),
         ];
         // Small, many and far: a coarse sphere keeps the vertex work of the field down.
-        var ballMesh = MeshPrimitives.Sphere(0.5f, 12, 8);
+        var ballMesh = MeshPrimitives.Sphere(0.5f, 10, 6);
         const int side = 16;
         for (var z = 0; z < side; z++)
         {
@@ -154,7 +159,7 @@ public static class ShowcaseScene
     private static void BuildLines(Scene scene)
     {
         var helix = scene.CreateObject("Helix");
-        helix.Transform.Position = new Vector3(-3.6f, 0f, 2.6f);
+        helix.Transform.Position = new Vector3(-4.2f, 0f, 2.8f);
         var line = helix.AddComponent<LineRenderer>();
         line.Width = 0.06f;
         line.EndWidth = 0.02f;
@@ -172,7 +177,7 @@ public static class ShowcaseScene
     private static void BuildFire(Scene scene)
     {
         var fire = scene.CreateObject("Fire");
-        fire.Transform.Position = new Vector3(-2.7f, 0.05f, 1.9f);
+        fire.Transform.Position = new Vector3(-3.5f, 0.05f, 0.6f);
         fire.Transform.Rotation = Quaternion.FromEuler(-90f, 0f, 0f);
         var ps = fire.AddComponent<ParticleSystem>();
         ps.Shape = ParticleShape.Cone;

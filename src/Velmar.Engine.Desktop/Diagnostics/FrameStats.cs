@@ -16,12 +16,17 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = [];
     private readonly List<double> _renderMs = [];
     private readonly List<double> _physicsMs = [];
+    private readonly List<double> _updateMs = [];
 
     /// <summary>Frames recorded, warm-up included.</summary>
     public int Frames { get; private set; }
 
     /// <summary>Records one frame.</summary>
-    public void Record(double frameMs, double renderMs, double physicsMs = 0)
+    /// <param name="frameMs">The whole frame, from its start to the next frame's.</param>
+    /// <param name="renderMs">Drawing: every camera and the overlays.</param>
+    /// <param name="physicsMs">Physics steps.</param>
+    /// <param name="updateMs">The engine frame without its drawing (updates, physics, animators, particles, audio).</param>
+    public void Record(double frameMs, double renderMs, double physicsMs = 0, double updateMs = 0)
     {
         Frames++;
         if (Frames <= WarmUpFrames)
@@ -32,6 +37,7 @@ public sealed class FrameStats
         _frameMs.Add(frameMs);
         _renderMs.Add(renderMs);
         _physicsMs.Add(physicsMs);
+        _updateMs.Add(updateMs);
     }
 
     /// <summary>Median frame time in ms (0 before any counted frame).</summary>
@@ -45,6 +51,9 @@ public sealed class FrameStats
 
     /// <summary>Median physics time per frame in ms.</summary>
     public double PhysicsMsMedian => Percentile(_physicsMs, 0.5);
+
+    /// <summary>Median engine time per frame without drawing, in ms.</summary>
+    public double UpdateMsMedian => Percentile(_updateMs, 0.5);
 
     /// <summary>Frames per second at the median frame time.</summary>
     public double FpsMedian => FrameMsMedian > 0 ? 1000.0 / FrameMsMedian : 0;
@@ -68,7 +77,7 @@ public sealed class FrameStats
         return sorted[low] + (sorted[high] - sorted[low]) * (rank - low);
     }
 
-    /// <summary>The summary as a JSON object: frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median, physics_ms_median.</summary>
+    /// <summary>The summary as a JSON object: frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median, physics_ms_median, update_ms_median.</summary>
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -81,6 +90,7 @@ public sealed class FrameStats
             w.WriteNumber("frame_ms_p95", Round(FrameMsP95));
             w.WriteNumber("render_ms_median", Round(RenderMsMedian));
             w.WriteNumber("physics_ms_median", Round(PhysicsMsMedian));
+            w.WriteNumber("update_ms_median", Round(UpdateMsMedian));
             w.WriteEndObject();
         }
 
