@@ -45,6 +45,6 @@ public sealed class ShowcaseTests
         Assert.True(landed, "sparks should come to rest on the floor's collider");
         Assert.Contains(output.Plays, p => p.Clip == ShowcaseSounds.Burst);
         Assert.Contains(ScreenOverlay.Of(host.Runtime).Commands, c => c.Text == "Velmar engine showcase");
-        Assert.True(RenderWorld.Of(host.Scene).Renderers.Count > 250);
+        Assert.True(RenderWorld.Of(host.Scene).Renderers.Count > 150);
     }
 }

@@ -134,12 +134,12 @@ public static class ShowcaseScene
         ];
         // Small, many and far: a coarse sphere keeps the vertex work of the field down.
         var ballMesh = MeshPrimitives.Sphere(0.5f, 10, 6);
-        const int side = 16;
+        const int side = 12;
         for (var z = 0; z < side; z++)
         {
             for (var x = 0; x < side; x++)
             {
-                var position = new Vector3((x - side / 2f) * 0.55f, 0.2f, (z - side / 2f) * 0.4f);
+                var position = new Vector3((x - side / 2f) * 0.7f, 0.2f, (z - side / 2f) * 0.5f);
                 var ball = Solid(scene, $"Ball {x},{z}", PrimitiveShape.Sphere, position, Vector3.One * 0.3f, materials[(x + z) % 3], root.Transform);
                 ball.GetComponent<MeshFilter>()!.Mesh = ballMesh;
                 ball.AddComponent<Bob>().phase = (x * 0.7f) + (z * 0.45f);
