@@ -14,7 +14,8 @@ namespace Velmar.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws what a camera sees with raylib: opaque meshes instanced per (mesh, sub-mesh, material) after frustum and
 /// layer culling, then see-through meshes back to front, wide lines as camera-facing ribbons, particles as
-/// camera-facing billboards, and world-space text. Must be used on the thread that opened the window, between
+/// camera-facing billboards, and world-space text. Every camera draws over the whole window in turn (the last one by
+/// depth is what shows), except cameras that target no eye. Must be used on the thread that opened the window, between
 /// <c>BeginDrawing</c> and <c>EndDrawing</c>.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
@@ -102,6 +103,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         camera.PixelSize = new Vector2(width, height);
+        // A camera that targets no eye only serves as a ray origin: it keeps its callbacks but draws nothing.
+        if (camera.StereoTarget == StereoTarget.None)
+        {
+            return;
+        }
+
         ClearFor(camera, width, height);
         if (camera.CullingMask.Bits == 0)
         {
