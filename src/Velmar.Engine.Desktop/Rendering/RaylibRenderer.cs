@@ -27,17 +27,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Vector4[] _lightVectors = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[Shaders.MaxLights];
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
-    private Shader _shader;
+    private readonly ShaderVariant?[] _variants = new ShaderVariant?[Shaders.MaxLights + 1];
+    private ShaderVariant _shader = null!;
     private Raylib_cs.Material _material;
     private Texture2D _whiteTexture;
     private Texture2D _particleTexture;
-    private int _locEmission;
-    private int _locUnlit;
-    private int _locAmbient;
-    private int _locLightCount;
-    private int _locLightVector;
-    private int _locLightColor;
-    private int _locViewPos;
     private Scene? _scene;
     private long _frame;
 
@@ -49,23 +43,39 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public readonly List<Matrix4x4> Instances = [];
     }
 
+    // The lit shader compiled for one light count, with its uniform locations.
+    private sealed class ShaderVariant
+    {
+        public ShaderVariant(int lights)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightVector = Raylib.GetShaderLocation(Shader, "lightVector");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        }
+
+        public Shader Shader;
+        public readonly int Emission;
+        public readonly int Unlit;
+        public readonly int Ambient;
+        public readonly int LightVector;
+        public readonly int LightColor;
+        public readonly int ViewPos;
+    }
+
     private readonly record struct TransparentDraw(float Distance, Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Matrix);
 
     /// <summary>Loads the shader and textures; call after the window opened.</summary>
     public RaylibRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locLightVector = Raylib.GetShaderLocation(_shader, "lightVector");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _shader = Variant(0);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _shader.Shader;
         _whiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
@@ -151,6 +161,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    private ShaderVariant Variant(int lights) => _variants[lights] ??= new ShaderVariant(lights);
+
     /// <summary>Drops GPU copies of meshes not drawn for a while; the host calls it now and then.</summary>
     public void Trim(long olderThanFrame) => _gpu.EvictUnusedSince(olderThanFrame);
 
@@ -159,7 +171,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _gpu.Dispose();
         Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_shader);
+        foreach (var v in _variants)
+        {
+            if (v is not null)
+            {
+                Raylib.UnloadShader(v.Shader);
+            }
+        }
     }
 
     private static void ClearFor(EngineCamera camera, int width, int height)
@@ -211,16 +229,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        _shader = Variant(count);
+        _material.Shader = _shader.Shader;
+        Raylib.SetShaderValue(_shader.Shader, _shader.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader.Shader, _shader.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
         if (count > 0)
         {
             fixed (Vector4* v = _lightVectors)
             fixed (Vector4* c = _lightColors)
             {
-                Raylib.SetShaderValueV(_shader, _locLightVector, v, ShaderUniformDataType.Vec4, count);
-                Raylib.SetShaderValueV(_shader, _locLightColor, c, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(_shader.Shader, _shader.LightVector, v, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(_shader.Shader, _shader.LightColor, c, ShaderUniformDataType.Vec4, count);
             }
         }
     }
@@ -302,6 +321,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+        // Raylib keeps blending on for everything; opaque surfaces need none, and a software rasteriser saves a read of
+        // the colour buffer per pixel without it.
+        Rlgl.DisableColorBlend();
         foreach (var key in _batchOrder)
         {
             var batch = _batches[key];
@@ -314,6 +336,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             list.CopyTo(_instanceBuffer);
             Draw(batch.Mesh, key.Material, list.Count);
         }
+
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawTransparent()
@@ -337,8 +361,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         map.Color = ToRl(material.Color);
         map.Texture = _gpu.Get(material.Texture) ?? _whiteTexture;
         var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-        Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locUnlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();

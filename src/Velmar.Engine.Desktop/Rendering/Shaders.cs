@@ -3,7 +3,8 @@ namespace Velmar.Engine.Desktop.Rendering;
 /// <summary>
 /// The lit instanced shader (GLSL 330): one world matrix per instance, lighting in world space with an ambient term
 /// and up to eight directional or point lights (Blinn-Phong), a base colour times an optional texture, and an
-/// emission colour added after lighting.
+/// emission colour added after lighting. The fragment shader is compiled once per light count: a software rasteriser
+/// runs a loop over a uniform count and indexes uniform arrays far slower than a loop it can unroll.
 /// </summary>
 internal static class Shaders
 {
@@ -36,8 +37,12 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragment(int lightCount) =>
+        "#version 330\n#define LIGHT_COUNT " + lightCount.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + "\n#define LIGHT_ARRAY " + Math.Max(1, lightCount).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
+        + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -47,9 +52,8 @@ internal static class Shaders
         uniform vec3 emission;
         uniform int unlit;
         uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec4 lightVector[8];
-        uniform vec4 lightColor[8];
+        uniform vec4 lightVector[LIGHT_ARRAY];
+        uniform vec4 lightColor[LIGHT_ARRAY];
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
@@ -63,7 +67,7 @@ internal static class Shaders
                 if (dot(n, v) < 0.0) n = -n;
                 vec3 diffuse = ambient;
                 vec3 specular = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
+                for (int i = 0; i < LIGHT_COUNT; i++)
                 {
                     vec3 l;
                     float attenuation = 1.0;
@@ -84,7 +88,10 @@ internal static class Shaders
                     if (lambert > 0.0)
                     {
                         vec3 h = normalize(l + v);
-                        specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 48.0) * 0.3 * attenuation;
+                        // x^32 by squaring: pow() is an exp and a log per pixel on a software rasteriser.
+                        float x = max(dot(n, h), 0.0);
+                        x *= x; x *= x; x *= x; x *= x; x *= x;
+                        specular += lightColor[i].rgb * x * 0.3 * attenuation;
                     }
                 }
                 color = color * diffuse + specular;
