@@ -31,7 +31,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public Sound Sound;
         public AudioClip Clip = null!;
         public bool Loop;
+        public double StartedAt;
     }
+
+    private readonly SystemClock _clock = new();
 
     /// <summary>Opens the sound device; check <see cref="IsReady"/> to learn whether sound will be heard.</summary>
     public RaylibAudioOutput()
@@ -60,7 +63,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetSoundVolume(sound, volume);
         Raylib.SetSoundPan(sound, ToRaylibPan(pan));
         Raylib.PlaySound(sound);
-        _voices[id] = new Voice { Sound = sound, Clip = clip, Loop = loop };
+        _voices[id] = new Voice { Sound = sound, Clip = clip, Loop = loop, StartedAt = _clock.Now };
         sounds.Order.Enqueue(id);
         return new AudioVoice(id);
     }
@@ -84,21 +87,30 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Once per frame on the window thread: restarts finished looping voices.</summary>
+    /// <summary>
+    /// Once per frame on the window thread: restarts looping voices that reached their end and forgets voices the
+    /// engine never stopped. Raylib's playing flag alone is not trusted (some devices report a sound finished at once),
+    /// so a voice must also have run for its clip's length.
+    /// </summary>
     public void Update()
     {
+        var now = _clock.Now;
         foreach (var (id, v) in _voices)
         {
-            if (!Raylib.IsSoundPlaying(v.Sound))
+            var elapsed = now - v.StartedAt;
+            if (Raylib.IsSoundPlaying(v.Sound) || elapsed < v.Clip.Length * 0.95)
             {
-                if (v.Loop)
-                {
-                    Raylib.PlaySound(v.Sound);
-                }
-                else
-                {
-                    _ended.Add(id);
-                }
+                continue;
+            }
+
+            if (v.Loop)
+            {
+                Raylib.PlaySound(v.Sound);
+                v.StartedAt = now;
+            }
+            else if (elapsed > v.Clip.Length + 1.0)
+            {
+                _ended.Add(id);
             }
         }
 
