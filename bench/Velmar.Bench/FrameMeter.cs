@@ -45,6 +45,9 @@ public sealed class FrameMeter
     /// <summary>Wall seconds of the run.</summary>
     public double WallSeconds => (_runEnd - _runStart) / (double)Stopwatch.Frequency;
 
+    /// <summary>Wall seconds spent inside measured frames only.</summary>
+    public double FrameSeconds => _frameMs.Sum() / 1000.0;
+
     /// <summary>Median frame time in milliseconds.</summary>
     public double FrameMsMedian => Percentile(_frameMs, 0.5);
 

@@ -19,6 +19,8 @@ public static class ScenarioRegistry
     private static readonly List<Scenario> Scenarios =
     [
         new Scenarios.EngineCoreScenario(),
+        new Scenarios.ArenaWaveScenario(),
+        new Scenarios.PhysicsRoomScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

@@ -42,6 +42,7 @@ public sealed class AutoStarter
 {
     private readonly Runtime _runtime;
     private bool _due;
+    private long _loadedAtFrame;
 
     /// <summary>Watches <paramref name="runtime"/>'s scene loads when <paramref name="enabled"/>.</summary>
     public AutoStarter(Runtime runtime, bool enabled)
@@ -49,14 +50,19 @@ public sealed class AutoStarter
         _runtime = runtime;
         if (enabled)
         {
-            runtime.SceneLoaded += _ => _due = true;
+            runtime.SceneLoaded += _ =>
+            {
+                _due = true;
+                _loadedAtFrame = runtime.Time.FrameCount;
+            };
         }
     }
 
     /// <summary>Call after every frame.</summary>
     public void AfterFrame()
     {
-        if (!_due || _runtime.SceneLoadPending)
+        // A scene loaded at the end of frame N has run its first frame once frame N + 1 is over.
+        if (!_due || _runtime.SceneLoadPending || _runtime.Time.FrameCount <= _loadedAtFrame)
         {
             return;
         }

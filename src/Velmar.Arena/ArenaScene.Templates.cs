@@ -69,8 +69,9 @@ public static partial class ArenaScene
         goon.Layer = ArenaLayers.Enemy;
         var capsule = goon.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f - EyeHeight, 0f);
+        // Taller than the eyes, so a goon standing at its target overlaps the head follower.
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 1f - EyeHeight, 0f);
         var body = goon.AddComponent<RigidBody>();
         body.Mass = 80f;
         body.IsKinematic = true;

@@ -129,7 +129,7 @@ public static partial class ArenaScene
             hand.Transform.LocalPosition = offset;
             hand.AddComponent<TrackedPoseDriver>().poseSource = pose;
             Part(scene, "Grip", hand.Transform, MeshPrimitives.Shared(PrimitiveShape.Capsule), palette.Hand,
-                Vector3.Zero, new Vector3(0.05f, 0.05f, 0.05f), Quaternion.FromEuler(90f, 0f, 0f));
+                Vector3.Zero, new Vector3(0.035f, 0.04f, 0.035f), Quaternion.FromEuler(90f, 0f, 0f));
         }
 
         return head.Transform;
@@ -216,7 +216,7 @@ public static partial class ArenaScene
     private static void BuildStartButton(Scene scene, Palette palette, GameController controller)
     {
         var pedestal = scene.CreateObject("Start Button");
-        pedestal.Transform.Position = new Vector3(0f, 0f, 1.3f);
+        pedestal.Transform.Position = new Vector3(0.45f, 0f, 1.5f);
         pedestal.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
         pedestal.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
         Part(scene, "Pedestal", pedestal.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
@@ -227,10 +227,11 @@ public static partial class ArenaScene
         label.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
         var text = label.AddComponent<TextDisplay>();
         text.Text = "START (Enter)";
-        text.FontSize = 12f;
+        text.FontSize = 5f;
         text.FaceCamera = true;
         var button = pedestal.AddComponent<StartButton>();
         button.cap = cap.Transform;
+        button.label = label;
         button.onPress.AddPersistentListener(controller.StartGame);
     }
 

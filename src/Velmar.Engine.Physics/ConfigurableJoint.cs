@@ -85,67 +85,67 @@ public sealed class ConfigurableJoint : PhysicsJoint
     private JBody? _connectedJ;
 
     /// <summary>Primary axis of the joint frame (owner-local).</summary>
-    public Vector3 Axis { get => _axis; set { _axis = value; Rebuild(); } }
+    public Vector3 Axis { get => _axis; set { _axis = value; RebuildLater(); } }
 
     /// <summary>Secondary axis (owner-local); a zero or parallel value falls back to an axis perpendicular to <see cref="Axis"/>.</summary>
-    public Vector3 SecondaryAxis { get => _secondaryAxis; set { _secondaryAxis = value; Rebuild(); } }
+    public Vector3 SecondaryAxis { get => _secondaryAxis; set { _secondaryAxis = value; RebuildLater(); } }
 
     /// <summary>Translation along the frame's x axis.</summary>
-    public ConfigurableJointMotion XMotion { get => _xMotion; set { _xMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion XMotion { get => _xMotion; set { _xMotion = value; RebuildLater(); } }
 
     /// <summary>Translation along the frame's y axis.</summary>
-    public ConfigurableJointMotion YMotion { get => _yMotion; set { _yMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion YMotion { get => _yMotion; set { _yMotion = value; RebuildLater(); } }
 
     /// <summary>Translation along the frame's z axis.</summary>
-    public ConfigurableJointMotion ZMotion { get => _zMotion; set { _zMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion ZMotion { get => _zMotion; set { _zMotion = value; RebuildLater(); } }
 
     /// <summary>Rotation about the frame's x axis.</summary>
-    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set { _angularXMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set { _angularXMotion = value; RebuildLater(); } }
 
     /// <summary>Rotation about the frame's y axis.</summary>
-    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set { _angularYMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set { _angularYMotion = value; RebuildLater(); } }
 
     /// <summary>Rotation about the frame's z axis.</summary>
-    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set { _angularZMotion = value; Rebuild(); } }
+    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set { _angularZMotion = value; RebuildLater(); } }
 
     /// <summary>Distance limit in metres for limited translations (± along one axis, or a sphere for all three).</summary>
-    public SoftJointLimit LinearLimit { get => _linearLimit; set { _linearLimit = value; Rebuild(); } }
+    public SoftJointLimit LinearLimit { get => _linearLimit; set { _linearLimit = value; RebuildLater(); } }
 
     /// <summary>Softness of the linear limit; its damper damps the non-locked translations.</summary>
-    public SoftJointLimitSpring LinearLimitSpring { get => _linearLimitSpring; set { _linearLimitSpring = value; Rebuild(); } }
+    public SoftJointLimitSpring LinearLimitSpring { get => _linearLimitSpring; set { _linearLimitSpring = value; RebuildLater(); } }
 
     /// <summary>Lower limit of rotation about x, degrees.</summary>
-    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set { _lowAngularXLimit = value; Rebuild(); } }
+    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set { _lowAngularXLimit = value; RebuildLater(); } }
 
     /// <summary>Upper limit of rotation about x, degrees.</summary>
-    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set { _highAngularXLimit = value; Rebuild(); } }
+    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set { _highAngularXLimit = value; RebuildLater(); } }
 
     /// <summary>Symmetric limit of rotation about y, degrees.</summary>
-    public SoftJointLimit AngularYLimit { get => _angularYLimit; set { _angularYLimit = value; Rebuild(); } }
+    public SoftJointLimit AngularYLimit { get => _angularYLimit; set { _angularYLimit = value; RebuildLater(); } }
 
     /// <summary>Symmetric limit of rotation about z, degrees.</summary>
-    public SoftJointLimit AngularZLimit { get => _angularZLimit; set { _angularZLimit = value; Rebuild(); } }
+    public SoftJointLimit AngularZLimit { get => _angularZLimit; set { _angularZLimit = value; RebuildLater(); } }
 
     /// <summary>Softness of the x rotation limit; its damper damps rotation about x.</summary>
-    public SoftJointLimitSpring AngularXLimitSpring { get => _angularXLimitSpring; set { _angularXLimitSpring = value; Rebuild(); } }
+    public SoftJointLimitSpring AngularXLimitSpring { get => _angularXLimitSpring; set { _angularXLimitSpring = value; RebuildLater(); } }
 
     /// <summary>Softness of the y and z rotation limits; its damper damps rotation about y and z.</summary>
-    public SoftJointLimitSpring AngularYZLimitSpring { get => _angularYZLimitSpring; set { _angularYZLimitSpring = value; Rebuild(); } }
+    public SoftJointLimitSpring AngularYZLimitSpring { get => _angularYZLimitSpring; set { _angularYZLimitSpring = value; RebuildLater(); } }
 
     /// <summary>Drive along x (its damper applies).</summary>
-    public JointDrive XDrive { get => _xDrive; set { _xDrive = value; Rebuild(); } }
+    public JointDrive XDrive { get => _xDrive; set { _xDrive = value; RebuildLater(); } }
 
     /// <summary>Drive along y (its damper applies).</summary>
-    public JointDrive YDrive { get => _yDrive; set { _yDrive = value; Rebuild(); } }
+    public JointDrive YDrive { get => _yDrive; set { _yDrive = value; RebuildLater(); } }
 
     /// <summary>Drive along z (its damper applies).</summary>
-    public JointDrive ZDrive { get => _zDrive; set { _zDrive = value; Rebuild(); } }
+    public JointDrive ZDrive { get => _zDrive; set { _zDrive = value; RebuildLater(); } }
 
     /// <summary>Drive about x (its damper applies).</summary>
-    public JointDrive AngularXDrive { get => _angularXDrive; set { _angularXDrive = value; Rebuild(); } }
+    public JointDrive AngularXDrive { get => _angularXDrive; set { _angularXDrive = value; RebuildLater(); } }
 
     /// <summary>Drive about y and z (its damper applies).</summary>
-    public JointDrive AngularYZDrive { get => _angularYZDrive; set { _angularYZDrive = value; Rebuild(); } }
+    public JointDrive AngularYZDrive { get => _angularYZDrive; set { _angularYZDrive = value; RebuildLater(); } }
 
     internal override void BuildConstraints(JBody owner, JBody connected, Vector3 worldAnchor)
     {
@@ -316,6 +316,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
                 {
                     var hinge = AddConstraint<HingeAngle>(owner, connected);
                     hinge.Initialize(axes[openIndex].ToJ(), AngleLimit(openIndex, motions[openIndex]));
+                    hinge.LimitSoftness = 1e-4f;
+                    hinge.LimitBias = 0.2f;
                     TrackAngular(() => hinge.Impulse.Length());
                     return;
                 }

@@ -121,6 +121,9 @@ public sealed class HingeJoint : PhysicsJoint
         point.Initialize(worldAnchor.ToJ());
         _hinge = AddConstraint<HingeAngle>(owner, connected);
         _hinge.Initialize(worldAxis, CurrentLimit());
+        // Stiffer stops than the default: a door pushed against its stop should read close to the limit.
+        _hinge.LimitSoftness = 1e-4f;
+        _hinge.LimitBias = 0.2f;
         var hinge = _hinge;
         TrackLinear(() => point.Impulse.Length());
         TrackAngular(() => hinge.Impulse.Length());

@@ -205,6 +205,8 @@ public abstract class PhysicsJoint : Component
 
     internal RigidBody? OwnerBody => _owner;
 
+    internal bool IsBuilt => _constraints.Count > 0 || _following;
+
     internal RigidBody? BuiltConnected => _builtConnected;
 
     internal bool Uses(RigidBody body) => body == _owner || body == _builtConnected;
@@ -215,6 +217,18 @@ public abstract class PhysicsJoint : Component
         Teardown();
     }
 
+    /// <summary>
+    /// Rebuilds before the next step, so that several settings written in a row (a joint's six motions) are checked and
+    /// built once, as a whole.
+    /// </summary>
+    internal void RebuildLater()
+    {
+        if (_world is not null && IsActiveAndEnabled)
+        {
+            _world.DeferJoint(this);
+        }
+    }
+
     /// <summary>Tears down and recreates the constraints at the current poses (when the joint is live).</summary>
     internal void Rebuild()
     {
@@ -223,9 +237,18 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
+        _world.UndeferJoint(this);
         Teardown();
         _world.SyncDirty();
         _owner = GetComponent<RigidBody>();
+        var connected = ConnectedBody;
+        if ((_owner is { J: null } && _owner.IsActiveAndEnabled) || (connected is { J: null } && connected.IsActiveAndEnabled))
+        {
+            // A body switched on later in the same activation: connect once it is in the world.
+            _world.DeferJoint(this);
+            return;
+        }
+
         if (_owner?.J is not { } ownerJ)
         {
             if (!_missingBodyLogged)
@@ -237,7 +260,6 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
-        var connected = ConnectedBody;
         if (connected is not null && connected.J is null)
         {
             connected = null;

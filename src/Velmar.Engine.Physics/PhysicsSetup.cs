@@ -3,10 +3,16 @@ namespace Velmar.Engine.Physics;
 /// <summary>Installs the rigid-body physics into a runtime: every scene loaded afterwards gets its <see cref="PhysicsWorld"/>.</summary>
 public static class PhysicsSetup
 {
-    /// <summary>Registers the physics world as a scene system of <paramref name="runtime"/>.</summary>
+    /// <summary>Registers the physics world as a scene system of <paramref name="runtime"/>; installing twice is harmless.</summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.GetService<Installed>() is not null)
+        {
+            return;
+        }
+
+        runtime.SetService(new Installed());
         runtime.AddSceneSystem(static scene => new PhysicsWorld(scene));
     }
 
@@ -16,6 +22,9 @@ public static class PhysicsSetup
         Install(runtime);
         return runtime;
     }
+
+    /// <summary>Marks a runtime that has physics, so a second install adds no second world.</summary>
+    private sealed class Installed;
 
     /// <summary>The physics world of <paramref name="scene"/>; throws when physics is not installed.</summary>
     public static PhysicsWorld Physics(this Scene scene)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     private readonly uint[] _collisionMatrix = new uint[32];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<PhysicsJoint> _joints = [];
+    private readonly List<PhysicsJoint> _deferredJoints = [];
     private readonly Dictionary<Transform, NodeLink> _links = new(ReferenceEqualityComparer.Instance);
     private readonly List<NodeLink> _dirtyLinks = [];
     private readonly List<ShapeCollider> _dirtyColliders = [];
@@ -134,6 +135,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     /// <inheritdoc />
     protected override void OnPhysicsStep(float stepLength)
     {
+        RebuildDeferredJoints();
         SyncDirty();
         PreStep(stepLength);
         _world.Step(stepLength, multiThread: false);
@@ -355,6 +357,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
 
         body.RebuildMass();
         body.PullPoseFromNode(force: true);
+        foreach (var joint in _joints)
+        {
+            // Joints that lost this body when it was switched off hold again.
+            if (!joint.IsBuilt && (joint.SceneObject == body.SceneObject || joint.ConnectedBody == body))
+            {
+                DeferJoint(joint);
+            }
+        }
+
+        RebuildDeferredJoints();
     }
 
     internal void UnregisterBody(RigidBody body)
@@ -365,10 +377,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         var stillActive = body.SceneObject.ActiveInHierarchy && !body.SceneObject.IsDestroyed;
-        foreach (var c in body.Colliders.ToArray())
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders)
         {
+            DropPairsOf(c);
             c.Detach();
-            if (stillActive && c.Registered)
+        }
+
+        body.J = null;
+        foreach (var c in colliders)
+        {
+            if (stillActive && c.Registered && c.IsActiveAndEnabled)
             {
                 // The body went but its colliders stay: they move to the next body up or become static.
                 c.AttachToFoundHolder();
@@ -403,6 +422,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         c.Registered = true;
+        c.SceneObject.LayerChanged += c.OnLayerChanged;
         c.Link = GetLink(c.Transform);
         c.Link.Colliders.Add(c);
         c.AttachToFoundHolder();
@@ -418,6 +438,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         DropPairsOf(c);
         c.Detach();
         c.Registered = false;
+        c.SceneObject.LayerChanged -= c.OnLayerChanged;
         if (c.Link is { } link)
         {
             link.Colliders.Remove(c);
@@ -460,6 +481,41 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     }
 
     internal void RemoveJitterBody(JBody j) => _world.Remove(j);
+
+    /// <summary>Refreshes a shape's bounds in the broad phase after it changed in place (queries read the tree directly).</summary>
+    internal void RefreshProxy(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        _world.DynamicTree.Update(shape);
+    }
+
+    internal void DeferJoint(PhysicsJoint joint)
+    {
+        if (!_deferredJoints.Contains(joint))
+        {
+            _deferredJoints.Add(joint);
+        }
+    }
+
+    internal void UndeferJoint(PhysicsJoint joint) => _deferredJoints.Remove(joint);
+
+    private void RebuildDeferredJoints()
+    {
+        if (_deferredJoints.Count == 0)
+        {
+            return;
+        }
+
+        var joints = _deferredJoints.ToArray();
+        _deferredJoints.Clear();
+        foreach (var joint in joints)
+        {
+            if (joint.Exists())
+            {
+                joint.Rebuild();
+            }
+        }
+    }
 
     internal void RegisterJoint(PhysicsJoint joint)
     {

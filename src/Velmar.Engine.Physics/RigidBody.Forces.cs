@@ -89,7 +89,8 @@ public sealed partial class RigidBody
     /// <summary>
     /// Sweeps every solid collider of the body along the unit <paramref name="direction"/> for
     /// <paramref name="maxDistance"/> metres and returns the nearest hit of another collider. The body's own colliders
-    /// and shapes overlapping at the start are not reported.
+    /// and shapes overlapping at the start are not reported. Each collider meets the layers its own layer collides
+    /// with in the collision matrix.
     /// </summary>
     public bool SweepTest(Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

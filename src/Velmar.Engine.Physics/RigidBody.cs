@@ -69,6 +69,7 @@ public sealed partial class RigidBody : Body
     private Vector3 _pendingAngularImpulse;
     private float _dampingStep = -1f;
     private bool _missingWorldLogged;
+    private bool _mixedMaterialsLogged;
 
     /// <summary>Mass in kilograms. Values at or below zero are accepted and read back as <see cref="PhysicsWorld.MinimumMass"/>.</summary>
     public override float Mass
@@ -457,9 +458,21 @@ public sealed partial class RigidBody : Body
             w *= _maxAngularVelocity / MathF.Sqrt(speed2);
         }
 
+        if (_constraints != RigidBodyConstraints.None)
+        {
+            // Velocity written here bypasses the simulation's own clearing of locked axes.
+            v = Mask(v, _constraints, RigidBodyConstraints.FreezePositionX, RigidBodyConstraints.FreezePositionY, RigidBodyConstraints.FreezePositionZ);
+            w = Mask(w, _constraints, RigidBodyConstraints.FreezeRotationX, RigidBodyConstraints.FreezeRotationY, RigidBodyConstraints.FreezeRotationZ);
+        }
+
         data.Velocity = v.ToJ();
         data.AngularVelocity = w.ToJ();
     }
+
+    private static Vector3 Mask(Vector3 v, RigidBodyConstraints c, RigidBodyConstraints x, RigidBodyConstraints y, RigidBodyConstraints z) => new(
+        (c & x) != 0 ? 0f : v.X,
+        (c & y) != 0 ? 0f : v.Y,
+        (c & z) != 0 ? 0f : v.Z);
 
     /// <summary>Recomputes the centre of mass, the inertia and the shape offsets from the colliders; keeps the pivot where it is.</summary>
     internal void RebuildMass()
@@ -473,6 +486,12 @@ public sealed partial class RigidBody : Body
             if (c.IsTrigger || c.Inner is null)
             {
                 continue;
+            }
+
+            if (material is not null && c.Material is not null && c.Material != material && !_mixedMaterialsLogged)
+            {
+                _mixedMaterialsLogged = true;
+                Log.Warning($"The colliders of '{SceneObject.Name}' carry different physics materials; the body uses '{material.Name}' for all of them.", this);
             }
 
             material ??= c.Material;
@@ -528,6 +547,13 @@ public sealed partial class RigidBody : Body
         j.Friction = material?.DynamicFriction ?? 0.6f;
         j.Restitution = material?.Bounciness ?? 0f;
         PullPoseFromNode();
+        foreach (var c in Colliders)
+        {
+            if (c.Proxy is not null)
+            {
+                World!.RefreshProxy(c.Proxy);
+            }
+        }
     }
 
     private void Teleport(Vector3 position, Quaternion rotation)

@@ -176,6 +176,9 @@ public abstract class ShapeCollider : Collider
     /// <inheritdoc />
     protected override void OnDestroy() => World?.ForgetCollider(this);
 
+    /// <summary>The object's layer changed: contacts the matrix now forbids must stop pushing at once.</summary>
+    internal void OnLayerChanged(SceneObject obj) => (Owner?.J ?? StaticBody)?.ClearContactCache();
+
     internal IEnumerable<RigidBodyShape> Shapes()
     {
         if (Proxy is not null)
@@ -329,6 +332,10 @@ public abstract class ShapeCollider : Collider
         }
 
         PlaceStaticBody();
+        if (resized)
+        {
+            World!.RefreshProxy(StaticShapes![0]);
+        }
     }
 
     /// <summary>Replaces the shapes (contacts of the old shapes are dropped by the simulation; notifications are unaffected).</summary>

@@ -11,7 +11,7 @@ public sealed class ComponentSet<T>
     private readonly List<T> _items = [];
 
     /// <summary>The members in insertion order (a live view).</summary>
-    public IReadOnlyList<T> Items => _items;
+    public ListView<T> Items => new(_items);
 
     /// <summary>Number of members.</summary>
     public int Count => _items.Count;

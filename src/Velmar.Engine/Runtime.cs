@@ -65,7 +65,7 @@ public sealed partial class Runtime
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>The engine-lifetime systems in the order added.</summary>
-    public IReadOnlyList<RuntimeSystem> Systems => _systems;
+    public ListView<RuntimeSystem> Systems => new(_systems);
 
     /// <summary>Adds an engine-lifetime system.</summary>
     public T AddSystem<T>(T system)

@@ -292,9 +292,17 @@ public sealed partial class Scene
         }
     }
 
-    internal void RunPhysicsStepHandlers()
+    internal void RunPhysicsStepHandlers() => RunPass(_physicsSteps);
+
+    internal void RunUpdates() => RunPass(_updates);
+
+    internal void RunLateUpdates() => RunPass(_lateUpdates);
+
+    /// <summary>One per-frame or per-step pass over a snapshot: only components still on and already started run.</summary>
+    private void RunPass(CallbackList list)
     {
-        foreach (var c in _physicsSteps.Snapshot())
+        var kind = list.Kind;
+        foreach (var c in list.Snapshot())
         {
             if (!c.EnableDelivered || !c.Started)
             {
@@ -303,47 +311,18 @@ public sealed partial class Scene
 
             try
             {
-                c.OnPhysicsStep();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c);
-            }
-        }
-    }
-
-    internal void RunUpdates()
-    {
-        foreach (var c in _updates.Snapshot())
-        {
-            if (!c.EnableDelivered || !c.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnUpdate();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c);
-            }
-        }
-    }
-
-    internal void RunLateUpdates()
-    {
-        foreach (var c in _lateUpdates.Snapshot())
-        {
-            if (!c.EnableDelivered || !c.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnLateUpdate();
+                switch (kind)
+                {
+                    case CallbackMask.PhysicsStep:
+                        c.OnPhysicsStep();
+                        break;
+                    case CallbackMask.Update:
+                        c.OnUpdate();
+                        break;
+                    default:
+                        c.OnLateUpdate();
+                        break;
+                }
             }
             catch (Exception ex)
             {

@@ -52,13 +52,13 @@ public sealed partial class Scene
     public ComponentSet<Rendering.Camera> Cameras { get; }
 
     /// <summary>Scene root objects in order (templates excluded).</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Every live object of the scene in creation order, templates and inactive objects included.</summary>
-    public IReadOnlyList<SceneObject> AllObjects => _objects;
+    public ListView<SceneObject> AllObjects => new(_objects);
 
     /// <summary>The scene systems (physics and others) in the order they step.</summary>
-    public IReadOnlyList<SceneSystem> Systems => _systems;
+    public ListView<SceneSystem> Systems => new(_systems);
 
     internal RoutineScheduler Routines { get; }
 

@@ -100,7 +100,7 @@ public sealed class SceneObject : EngineObject
     public bool IsTemplate { get; internal set; }
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     internal List<Component> ComponentList => _components;
 

@@ -64,7 +64,7 @@ public sealed class Transform : EngineObject
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The children in child order (a live view: copy it before changing the hierarchy while iterating).</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Position relative to the parent, in the parent's (scaled) frame.</summary>
     public Vector3 LocalPosition

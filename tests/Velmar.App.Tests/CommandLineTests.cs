@@ -45,4 +45,16 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.Contains(BuiltInScenes.Demo, output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_default_scene_is_the_arena_and_autostart_starts_it()
+    {
+        var (code, output, _) = Run("--headless", "--autostart", "--frames", "900", "--seed", "1", "--log", "-");
+        Assert.Equal(0, code);
+        var lines = output.Split('\n');
+        Assert.Contains(lines, l => l.EndsWith("Wave Start", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("Test", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("Difficulty: 1.87", StringComparison.Ordinal));
+        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+    }
 }

@@ -18,6 +18,9 @@ public sealed class StartButton : Component, IStartControl
     /// <summary>Scene setting: the moving cap.</summary>
     public Transform? cap;
 
+    /// <summary>Scene setting: the label hidden once the button is pressed.</summary>
+    public SceneObject? label;
+
     /// <summary>Raised when the button is pressed.</summary>
     public SceneEvent onPress = new();
 
@@ -38,6 +41,11 @@ public sealed class StartButton : Component, IStartControl
         if (cap.Exists())
         {
             cap.LocalPosition -= new Vector3(0f, 0.04f, 0f);
+        }
+
+        if (label.Exists())
+        {
+            label.SetActive(false);
         }
 
         onPress.Invoke();

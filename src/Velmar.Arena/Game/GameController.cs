@@ -10,7 +10,7 @@ namespace Velmar.Arena.Game;
 /// facing the arena centre, starts the salvo director, shows the item spawner and places goons over the wave. A run
 /// ends only when the player is killed and the scene reloads. All waits are scaled game time.
 /// </summary>
-public sealed class GameController : Component, IStartControl
+public sealed class GameController : Component
 {
     private static readonly Vector3 WorldBackward = new(0f, 0f, -1f);
 
@@ -56,9 +56,6 @@ public sealed class GameController : Component, IStartControl
         IsStarted = true;
         StartRoutine(PlayWaves());
     }
-
-    /// <inheritdoc />
-    public void PressStart() => StartGame();
 
     /// <summary>Places one wave's turrets, starts the goon routine and the director, and shows the item spawner.</summary>
     public void StartWave()

@@ -216,4 +216,27 @@ public sealed class LifecycleTests
         Assert.Equal(["E:PhysicsStep", "A:PhysicsStep", "B:PhysicsStep"], _journal.Where(j => j.EndsWith("PhysicsStep", StringComparison.Ordinal)));
         Assert.Equal(["E:Update", "A:Update", "B:Update"], _journal.Where(j => j.EndsWith(":Update", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void An_object_destroyed_by_an_earlier_callback_of_the_same_pass_gets_no_further_callbacks()
+    {
+        _host.Load(scene =>
+        {
+            var killer = Add(scene.CreateObject("K"), "K");
+            Add(scene.CreateObject("V"), "V");
+            killer.onUpdate = r =>
+            {
+                if (r.Time.FrameCount == 2)
+                {
+                    r.Scene.Destroy(r.Scene.Find("V"));
+                }
+            };
+        });
+        _host.Step();
+        _journal.Clear();
+        _host.Step(2);
+        Assert.Equal(
+            ["K:PhysicsStep", "V:PhysicsStep", "K:Update", "V:Disable", "V:Destroy", "K:LateUpdate", "K:PhysicsStep", "K:Update", "K:LateUpdate"],
+            _journal);
+    }
 }

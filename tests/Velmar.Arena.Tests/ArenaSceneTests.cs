@@ -1,0 +1,89 @@
+using System.Numerics;
+using Velmar.Arena.Game;
+using Velmar.Engine;
+using Velmar.Engine.Physics;
+using Velmar.Testing;
+
+namespace Velmar.Arena.Tests;
+
+/// <summary>The arena scene itself, with real physics: what kills, what recycles, what the scene contains.</summary>
+public sealed class ArenaSceneTests
+{
+    private readonly HeadlessHost _host = new(seed: 11);
+
+    public ArenaSceneTests()
+    {
+        _host.Scenes.Register(ArenaScene.Name, ArenaScene.Build);
+        _host.Load(ArenaScene.Name);
+        _host.Step();
+    }
+
+    private Scene Scene => _host.Scene;
+
+    private ProjectileSpawnerController Director => Scene.FindComponent<ProjectileSpawnerController>()!;
+
+    [Fact]
+    public void The_arena_holds_what_the_game_needs()
+    {
+        Assert.True(Scene.FindAllWithTag(ArenaVocabulary.TurretMarkerTag).Length >= 20);
+        Assert.True(Scene.FindAllWithTag(ArenaVocabulary.GoonMarkerTag).Length >= 8);
+        Assert.NotNull(Scene.FindWithTag(ArenaVocabulary.FloorTag));
+        Assert.NotNull(Scene.FindComponent<GameController>());
+        Assert.Equal(375, Director.projectilePool.Count);
+        Assert.NotNull(Director.player); // the camera among the rig's children
+        Assert.Same(Scene.Find("Player Rig"), Scene.FindWithTag(ArenaVocabulary.PlayerTag));
+        Assert.False(Scene.Find("Item Spawner").Exists()); // hidden until the first wave
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_does_not_dodge_is_hit_and_the_arena_reloads_ready_to_start()
+    {
+        var firstScene = Scene;
+        Scene.FindComponent<GameController>()!.StartGame();
+        _host.RunUntil(() => _host.Runtime.ActiveScene != firstScene, 90 * 10);
+
+        Assert.Equal(375, Director.projectilePool.Count);
+        Assert.False(Scene.FindComponent<GameController>()!.IsStarted);
+        Assert.Empty(_host.Log.Errors);
+
+        _host.Step();
+        var hud = Scene.FindComponent<Content.ArenaHud>()!;
+        Assert.Contains("Run over: you reached wave 1", hud.Lines);
+        Assert.Contains(hud.startPrompt, hud.Lines);
+    }
+
+    [Fact]
+    public void Projectiles_that_miss_hit_the_set_and_return_to_the_pool()
+    {
+        // Park the head follower far below the floor: every shot now misses and must come back by contact with the set.
+        var rig = Scene.Find("Player Rig")!.Transform;
+        var follower = Scene.Find(ArenaVocabulary.HeadFollowerName)!;
+        follower.GetComponent<Content.HeadFollowerStandIn>()!.Enabled = false;
+        follower.Transform.Position = new Vector3(0f, -50f, 0f);
+        Scene.FindComponent<GameController>()!.StartGame();
+        var firstScene = Scene;
+        _host.RunFor(12f);
+
+        Assert.Same(firstScene, _host.Runtime.ActiveScene);
+        var director = Director;
+        Assert.True(director.wave >= 1);
+        // Shots are 0.7 s apart and fly at most a few seconds: only the latest few can still be in the air.
+        Assert.InRange(director.activeProjectiles.Count, 0, 6);
+        Assert.All(director.activeProjectiles, p => Assert.True((p.Transform.Position - rig.Position).Length() < ArenaScene.WallRadius + 2f));
+        Assert.Equal(375, director.projectilePool.Count + director.activeProjectiles.Count);
+    }
+
+    [Fact]
+    public void A_goon_that_reaches_a_player_standing_still_kills()
+    {
+        var firstScene = Scene;
+        var marker = Scene.FindAllWithTag(ArenaVocabulary.GoonMarkerTag)[0].Transform;
+        var template = Scene.FindComponent<GameController>()!.specialSpawner!;
+        Scene.Instantiate(template, marker.Position, Quaternion.Identity);
+
+        var frames = _host.RunUntil(() => _host.Runtime.ActiveScene != firstScene, 90 * 15);
+        // 10 m at 1.4 m/s is about 7 s.
+        Assert.InRange(frames, 90 * 6, 90 * 8);
+    }
+}
