@@ -19,9 +19,15 @@ public static class AppMain
         var seed = new Option<int?>("--seed") { Description = "Seed of the global random source." };
         var log = new Option<string>("--log") { Description = "Write every engine log line to PATH, or to standard output with '-'." };
         var autoStart = new Option<bool>("--autostart") { Description = "Press the scene's start control once it has run its first frame." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Window runs: save a PNG of the final frame to PATH (after --frames, default 60) and exit 0." };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh between frames." };
+        var stats = new Option<string>("--stats") { Description = "Window runs: write frame times (frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median) as JSON to PATH at exit." };
         var root = new RootCommand("Velmar: physics hands and the arena wave game")
         {
-            scene, listScenes, headless, frames, seed, log, autoStart,
+            scene, listScenes, headless, frames, seed, log, autoStart, screenshot, width, height, fullscreen, noVsync, stats,
         };
 
         var parse = root.Parse(args);
@@ -54,6 +60,18 @@ public static class AppMain
             return 2;
         }
 
+        if (parse.GetValue(width) is <= 0 || parse.GetValue(height) is <= 0)
+        {
+            stderr.WriteLine("velmar: --width and --height must be positive.");
+            return 2;
+        }
+
+        if (parse.GetValue(headless) && (parse.GetValue(screenshot) is not null || parse.GetValue(stats) is not null))
+        {
+            stderr.WriteLine("velmar: --screenshot and --stats need a window; drop --headless.");
+            return 2;
+        }
+
         var sceneName = parse.GetValue(scene) ?? AppScenes.DefaultScene(catalog);
         if (!catalog.Contains(sceneName))
         {
@@ -69,6 +87,12 @@ public static class AppMain
             Seed = parse.GetValue(seed),
             LogPath = parse.GetValue(log),
             AutoStart = parse.GetValue(autoStart),
+            ScreenshotPath = parse.GetValue(screenshot),
+            StatsPath = parse.GetValue(stats),
+            Width = parse.GetValue(width) ?? 1280,
+            Height = parse.GetValue(height) ?? 720,
+            Fullscreen = parse.GetValue(fullscreen),
+            VSync = !parse.GetValue(noVsync),
         };
 
         TextWriter? logWriter = null;
@@ -89,7 +113,9 @@ public static class AppMain
 
         try
         {
-            return HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter);
+            return options.Headless
+                ? HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter)
+                : DesktopApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, stderr);
         }
         catch (Exception ex)
         {

@@ -26,4 +26,22 @@ public sealed record AppOptions
 
     /// <summary>Physics steps per second.</summary>
     public float PhysicsRate { get; init; } = 90f;
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Start the window fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Wait for the display's refresh between frames.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Save a PNG of the final frame here (window runs; with <see cref="Frames"/>, else after 60 frames) and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Write the frame-time summary as JSON here at exit (window runs).</summary>
+    public string? StatsPath { get; init; }
 }

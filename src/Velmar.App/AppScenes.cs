@@ -14,6 +14,7 @@ public static class AppScenes
         var catalog = new SceneCatalog();
         Arena.ArenaScene.Register(catalog);
         BuiltInScenes.Register(catalog);
+        Demo.DemoScenes.Register(catalog);
         return catalog;
     }
 }

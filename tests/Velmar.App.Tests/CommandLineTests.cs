@@ -14,6 +14,8 @@ public sealed class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-3")]
+    [InlineData("--width", "0")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
     public void A_wrong_option_exits_2_with_one_line(params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -39,11 +41,31 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_window_run_without_a_display_exits_2_and_says_how_to_get_one()
+    {
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, err) = Run("--scene", BuiltInScenes.Demo, "--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Contains("xvfb-run", err, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
+
+    [Fact]
     public void The_scene_list_names_every_scene()
     {
         var (code, output, _) = Run("--list-scenes");
         Assert.Equal(0, code);
         Assert.Contains(BuiltInScenes.Demo, output, StringComparison.Ordinal);
+        Assert.Contains("Showcase", output, StringComparison.Ordinal);
     }
 
     [Fact]

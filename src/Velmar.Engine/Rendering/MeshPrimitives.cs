@@ -33,10 +33,11 @@ public static class MeshPrimitives
     public static Mesh Create(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Box(Vector3.One),
-        PrimitiveShape.Sphere => Sphere(0.5f, 24, 16),
-        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 24, 8),
-        PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 24),
-        PrimitiveShape.Cone => Cone(0.5f, 1f, 24),
+        // Detail is chosen for a software rasteriser: smooth under lighting, a few hundred triangles each.
+        PrimitiveShape.Sphere => Sphere(0.5f, 20, 12),
+        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 16, 5),
+        PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 20),
+        PrimitiveShape.Cone => Cone(0.5f, 1f, 20),
         PrimitiveShape.Plane => Plane(10f, 10f, 10),
         PrimitiveShape.Quad => Quad(1f, 1f),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),

@@ -1,0 +1,16 @@
+using Velmar.Demo.Showcase;
+using Velmar.Engine;
+
+namespace Velmar.Demo;
+
+/// <summary>The demonstration scenes of this assembly.</summary>
+public static class DemoScenes
+{
+    /// <summary>Registers every demo scene in <paramref name="catalog"/>.</summary>
+    public static void Register(SceneCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register(ShowcaseScene.Name, ShowcaseScene.Build,
+            "lit and see-through materials, lines, world text, particles, an animated figure and sounds (N: chime, B: sparks)");
+    }
+}
