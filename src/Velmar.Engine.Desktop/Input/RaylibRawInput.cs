@@ -11,7 +11,8 @@ namespace Velmar.Engine.Desktop.Input;
 /// <summary>
 /// Raw input from the window's keyboard, mouse and first gamepad. Sample once per frame after the window polled its
 /// events (between two end-of-draw calls). A key pressed and released between two samples is caught from the
-/// platform's key-press queue, so both edges reach the engine. Sticks are converted to +Y up and triggers to 0..1.
+/// platform's key-press queue, so both edges reach the engine; mouse and gamepad buttons have no such queue, so a click
+/// shorter than one frame can be missed. Sticks are converted to +Y up and triggers to 0..1.
 /// Gamepad rumble is passed to the platform; where the platform layer does not implement it, nothing happens and the
 /// on-screen haptic indicator remains the feedback.
 /// </summary>
