@@ -66,4 +66,15 @@ public sealed class HandTrackingTests
         rig.Step(3);
         Assert.Equal(0.5f, Bend(skeleton, OVRBoneId.Ring1, OVRBoneId.Ring2) * 0.7f, 3);
     }
+
+    [Fact]
+    public void A_copied_skeleton_uses_its_copied_bones()
+    {
+        OVRSkeleton original = null!;
+        var rig = new InputRig(build: (scene, _) => original = scene.CreateObject("S").AddComponent<OVRSkeleton>());
+        var copy = rig.Host.Scene.Instantiate(original.SceneObject).GetComponent<OVRSkeleton>()!;
+        Assert.Equal(24, copy.Bones.Count);
+        Assert.All(copy.Bones, b => Assert.True(b.Transform.IsChildOf(copy.Transform)));
+        Assert.Equal(original.Transform.ChildCount, copy.Transform.ChildCount);
+    }
 }

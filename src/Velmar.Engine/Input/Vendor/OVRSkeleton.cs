@@ -70,6 +70,30 @@ public sealed class OVRSkeleton : Component
     protected internal override void OnCreate() => EnsureBones();
 
     /// <inheritdoc />
+    protected internal override void OnCopied(Component source, CopyMap map)
+    {
+        // The copied subtree already holds copies of the bone nodes: use them rather than growing a second set.
+        _bones.Clear();
+        if (source is not OVRSkeleton original)
+        {
+            return;
+        }
+
+        foreach (var bone in original._bones)
+        {
+            if (map.Contains(bone.Transform))
+            {
+                _bones.Add(new OVRBone(bone.Id, map.Remap(bone.Transform)));
+            }
+        }
+
+        if (_bones.Count != original._bones.Count)
+        {
+            _bones.Clear();
+        }
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         _input = Runtime.GetService<OVRInput>();
