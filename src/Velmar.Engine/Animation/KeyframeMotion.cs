@@ -35,7 +35,8 @@ public enum MotionChannel
 /// </summary>
 public sealed class KeyframeMotion(float length) : IAnimationMotion
 {
-    private readonly List<(string Path, MotionChannel Channel, Curve Curve)> _tracks = [];
+    // Tracks grouped by target path (in order of first use), the path split once, so applying allocates nothing.
+    private readonly List<(string[] Path, List<(MotionChannel Channel, Curve Curve)> Tracks)> _targets = [];
 
     /// <inheritdoc />
     public float Length { get; } = length > 0f ? length : 1f;
@@ -45,16 +46,24 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(curve);
-        _tracks.Add((path, channel, curve));
+        var parts = path.Length == 0 ? [] : path.Split('/');
+        var target = _targets.FindIndex(t => t.Path.AsSpan().SequenceEqual(parts));
+        if (target < 0)
+        {
+            _targets.Add((parts, []));
+            target = _targets.Count - 1;
+        }
+
+        _targets[target].Tracks.Add((channel, curve));
         return this;
     }
 
     /// <inheritdoc />
     public void Apply(Transform root, float time)
     {
-        foreach (var group in _tracks.GroupBy(t => t.Path, StringComparer.Ordinal))
+        foreach (var (path, tracks) in _targets)
         {
-            var target = Resolve(root, group.Key);
+            var target = Resolve(root, path);
             if (target is null)
             {
                 continue;
@@ -64,7 +73,7 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
             var euler = target.LocalEulerAngles;
             var scale = target.LocalScale;
             var rotated = false;
-            foreach (var (_, channel, curve) in group)
+            foreach (var (channel, curve) in tracks)
             {
                 var v = curve.Evaluate(time);
                 switch (channel)
@@ -89,15 +98,10 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
         }
     }
 
-    private static Transform? Resolve(Transform root, string path)
+    private static Transform? Resolve(Transform root, string[] path)
     {
-        if (path.Length == 0)
-        {
-            return root;
-        }
-
         var t = root;
-        foreach (var part in path.Split('/'))
+        foreach (var part in path)
         {
             t = t.FindChild(part);
             if (t is null)
