@@ -103,7 +103,7 @@ public sealed partial class DesktopHost
         var lines = new List<string> { "Controls" };
         if (Simulator is not null)
         {
-            lines.AddRange(Input.Simulation.XRSimulatorKeys.CheatSheet);
+            lines.AddRange(global::Velmar.Engine.Input.Simulation.XRSimulatorKeys.CheatSheet);
             lines.Add("");
         }
 

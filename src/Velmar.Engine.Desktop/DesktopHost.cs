@@ -78,7 +78,7 @@ public sealed partial class DesktopHost
 
     private bool _cheatSheetVisible;
 
-    private Input.Simulation.XRSimulator? Simulator => Runtime.GetSystem<Input.XRInputSystem>()?.Simulator;
+    private global::Velmar.Engine.Input.Simulation.XRSimulator? Simulator => Runtime.GetSystem<global::Velmar.Engine.Input.XRInputSystem>()?.Simulator;
 
     /// <summary>True while the stats view shows.</summary>
     public bool StatsVisible { get; set; }

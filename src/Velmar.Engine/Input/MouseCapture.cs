@@ -11,6 +11,7 @@ namespace Velmar.Engine.Input;
 public sealed class MouseCapture
 {
     private readonly bool[] _swallowed = new bool[RawInputFrame.MouseButtonCount];
+    private readonly bool[] _endsAfterThisFrame = new bool[RawInputFrame.MouseButtonCount];
     private bool _reported;
     private bool _reportedValue;
 
@@ -44,12 +45,19 @@ public sealed class MouseCapture
     /// <summary>Applies this frame's focus, release key and clicks; returns true when the source must be told.</summary>
     internal bool Update(RawInputFrame frame)
     {
-        // A button swallowed last frame stays swallowed until the frame after it went up.
+        // A swallowed button stays swallowed through the frame in which it goes up (so its release edge is hidden
+        // too) and is seen again from the next frame on.
         for (var i = 0; i < _swallowed.Length; i++)
         {
-            if (_swallowed[i] && (frame[(MouseButton)i] & RawButton.Held) == 0 && (frame[(MouseButton)i] & RawButton.WentDown) == 0)
+            if (_endsAfterThisFrame[i])
             {
                 _swallowed[i] = false;
+                _endsAfterThisFrame[i] = false;
+            }
+
+            if (_swallowed[i] && (frame[(MouseButton)i] & RawButton.Held) == 0)
+            {
+                _endsAfterThisFrame[i] = true;
             }
         }
 
@@ -68,6 +76,7 @@ public sealed class MouseCapture
                 if ((frame[(MouseButton)i] & RawButton.WentDown) != 0)
                 {
                     _swallowed[i] = true;
+                    _endsAfterThisFrame[i] = (frame[(MouseButton)i] & RawButton.Held) == 0;
                     Set(true);
                 }
             }

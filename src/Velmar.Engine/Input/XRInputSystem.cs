@@ -19,6 +19,7 @@ public sealed class XRInputSystem : RuntimeSystem
 {
     private readonly List<TrackedPoseDriver> _drivers = [];
     private TrackedPoseDriver[] _driverBuffer = new TrackedPoseDriver[8];
+    private readonly SimulatorOverlay _overlay = new();
     private InputRecorder? _recorder;
 
     /// <summary>Creates the input over <paramref name="source"/>; <see cref="Install"/> adds it to a runtime.</summary>
@@ -80,12 +81,19 @@ public sealed class XRInputSystem : RuntimeSystem
     /// <summary>The vendor controller input.</summary>
     public OVRInput Vendor { get; }
 
-    /// <summary>When set, every sampled raw frame is written to it (with the frame's real length) before use.</summary>
+    /// <summary>When set, every sampled raw frame is written to it (with the frame's real length and clock) before use.</summary>
     public InputRecorder? Recorder
     {
         get => _recorder;
         set => _recorder = value;
     }
+
+    /// <summary>
+    /// When true, the simulator's cheat sheet, mouse notice and hand indicators are drawn through the runtime's
+    /// <see cref="Overlay.ScreenOverlay"/> every frame, just before rendering. Off by default (headless runs and
+    /// benchmarks draw nothing); a windowed host turns it on.
+    /// </summary>
+    public bool ShowOverlay { get; set; }
 
     /// <summary>The enabled tracked-pose drivers.</summary>
     public IReadOnlyList<TrackedPoseDriver> Drivers => _drivers;
@@ -112,6 +120,7 @@ public sealed class XRInputSystem : RuntimeSystem
         runtime.SetService(system.Actions);
         runtime.SetService(system.Vendor);
         runtime.AddSystem(system);
+        Overlay.ScreenOverlay.Of(runtime);
         return system;
     }
 
@@ -122,7 +131,7 @@ public sealed class XRInputSystem : RuntimeSystem
         var dt = time.UnscaledFrameTime;
         Raw.BeginNext();
         Source.Sample(Raw);
-        _recorder?.Write(Raw, dt);
+        _recorder?.Write(Raw, dt, time.RealTimeExact);
         if (Capture.Update(Raw))
         {
             Source.SetMouseCaptured(Capture.Captured);
@@ -145,7 +154,15 @@ public sealed class XRInputSystem : RuntimeSystem
     }
 
     /// <inheritdoc />
-    protected internal override void OnBeforeRender() => ApplyPoses(beforeRender: true);
+    protected internal override void OnBeforeRender()
+    {
+        ApplyPoses(beforeRender: true);
+        // The overlay system is added at install: adding a system from inside a frame hook is not allowed.
+        if (ShowOverlay && Runtime.GetSystem<Overlay.ScreenOverlay>() is { } overlay)
+        {
+            _overlay.Draw(overlay, Simulator, State, Capture, Runtime.Time.UnscaledFrameTime);
+        }
+    }
 
     /// <inheritdoc />
     protected internal override void OnSceneUnloading(Scene scene) => Actions.DisableAll();

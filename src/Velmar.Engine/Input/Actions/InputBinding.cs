@@ -26,6 +26,7 @@ namespace Velmar.Engine.Input.Actions;
 public sealed class InputBinding
 {
     private bool _wasHeld;
+    private bool _primed;
 
     private InputBinding(string path, InputInteraction interaction, InputControl control)
     {
@@ -71,15 +72,21 @@ public sealed class InputBinding
         var r = Control.Read(input);
         if (!r.Digital)
         {
+            // The first reading after enabling only learns the level, like a digital control that is already held.
             var held = r.Value.Length() >= pressPoint;
-            r = r with { Held = held, Down = held && !_wasHeld, Up = !held && _wasHeld };
+            r = r with { Held = held, Down = _primed && held && !_wasHeld, Up = _primed && !held && _wasHeld };
         }
 
         _wasHeld = r.Held;
+        _primed = true;
         return r;
     }
 
-    internal void Reset() => _wasHeld = false;
+    internal void Reset()
+    {
+        _wasHeld = false;
+        _primed = false;
+    }
 
     /// <inheritdoc />
     public override string ToString() => Interaction == InputInteraction.Release ? Path + "@release" : Path;

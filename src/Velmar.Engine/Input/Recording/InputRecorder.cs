@@ -43,12 +43,15 @@ public sealed class InputRecorder : IDisposable
     public static InputRecorder Create(string path, IReadOnlyDictionary<string, string>? metadata = null) =>
         new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), metadata);
 
-    /// <summary>Appends one frame: <paramref name="frame"/> as sampled and its real length <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Appends one frame: <paramref name="frame"/> as sampled, the frame's real length <paramref name="seconds"/> (as
+    /// the engine counted it) and the real clock <paramref name="clock"/> when it was sampled.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The recording was finished.</exception>
-    public void Write(RawInputFrame frame, float seconds)
+    public void Write(RawInputFrame frame, float seconds, double clock)
     {
         ObjectDisposedException.ThrowIf(_finished, this);
-        InputRecordingFormat.WriteFrame(_writer, frame, seconds);
+        InputRecordingFormat.WriteFrame(_writer, frame, seconds, clock);
         FrameCount++;
         Flush();
     }

@@ -8,7 +8,7 @@ namespace Velmar.Engine.Input.Recording;
 /// The input recording file, version 1, little-endian:
 /// <code>
 /// header  8 bytes "VLMRINPT", u16 version (1), u16 0, u16 n, n × (string key, string value)
-/// frame   u8 'F', f32 real frame seconds,
+/// frame   u8 'F', f32 real frame seconds, f64 real clock at sampling (seconds since start-up),
 ///         u16 n, n × (u16 key, u8 RawButton)       keys that are held or had an edge
 ///         u8 n,  n × (u8 button, u8 RawButton)      mouse buttons likewise
 ///         f32 dx, dy, x, y, wheel                   mouse
@@ -49,10 +49,11 @@ internal static class InputRecordingFormat
         return Encoding.UTF8.GetString(bytes);
     }
 
-    public static void WriteFrame(BinaryWriter w, RawInputFrame frame, float seconds)
+    public static void WriteFrame(BinaryWriter w, RawInputFrame frame, float seconds, double clock)
     {
         w.Write(FrameTag);
         w.Write(seconds);
+        w.Write(clock);
         WriteButtons16(w, frame.Keys);
         WriteButtons8(w, frame.MouseButtons);
         w.Write(frame.MouseDelta.X);
@@ -73,10 +74,11 @@ internal static class InputRecordingFormat
     }
 
     /// <summary>Reads one frame body (after its tag) into <paramref name="frame"/>, which is cleared first.</summary>
-    public static float ReadFrame(BinaryReader r, RawInputFrame frame)
+    public static (float Seconds, double Clock) ReadFrame(BinaryReader r, RawInputFrame frame)
     {
         frame.Clear();
         var seconds = r.ReadSingle();
+        var clock = r.ReadDouble();
         int keys = r.ReadUInt16();
         for (var i = 0; i < keys; i++)
         {
@@ -130,12 +132,12 @@ internal static class InputRecordingFormat
             }
         }
 
-        if (!float.IsFinite(seconds) || seconds < 0f)
+        if (!float.IsFinite(seconds) || seconds < 0f || !double.IsFinite(clock) || clock < 0.0)
         {
-            throw new InvalidDataException($"frame length {seconds} is not a valid number of seconds");
+            throw new InvalidDataException($"frame time {seconds} at {clock} is not a valid number of seconds");
         }
 
-        return seconds;
+        return (seconds, clock);
     }
 
     public static uint Fnv1a(uint hash, ReadOnlySpan<byte> bytes)

@@ -4,20 +4,22 @@ namespace Velmar.Engine.Input.Recording;
 
 /// <summary>
 /// A loaded input recording, played back as a raw input source: each <see cref="Sample"/> yields the next recorded
-/// frame. A host that replays should run each frame with <see cref="NextFrameSeconds"/> as its real length, so the
-/// run repeats the recorded one bit for bit (same scene, same seed, same settings). After the last frame the source
-/// reports nothing held and <see cref="Finished"/> is true.
+/// frame. A host that replays runs each frame with the recorded timing (<see cref="RunNextFrame"/> does it: the real
+/// clock set to <see cref="NextFrameClock"/>, the frame run with <see cref="NextFrameSeconds"/>), so every replay of
+/// one recording is the same run bit for bit (same scene, seed and settings), and a replay of a fixed-rate headless
+/// run repeats that run exactly. After the last frame the source reports nothing held and <see cref="Finished"/> is
+/// true.
 /// </summary>
 public sealed class InputReplay : IRawInputSource
 {
     private readonly List<RawInputFrame> _frames;
-    private readonly List<float> _seconds;
+    private readonly List<(float Seconds, double Clock)> _times;
 
-    private InputReplay(Dictionary<string, string> metadata, List<RawInputFrame> frames, List<float> seconds)
+    private InputReplay(Dictionary<string, string> metadata, List<RawInputFrame> frames, List<(float, double)> times)
     {
         Metadata = metadata;
         _frames = frames;
-        _seconds = seconds;
+        _times = times;
     }
 
     /// <summary>The header's metadata (scene, seed, … as the recorder was given them).</summary>
@@ -33,10 +35,38 @@ public sealed class InputReplay : IRawInputSource
     public bool Finished => Position >= _frames.Count;
 
     /// <summary>The real length of the next frame to play (of the last frame once finished; 0 for an empty recording).</summary>
-    public float NextFrameSeconds => _seconds.Count == 0 ? 0f : _seconds[Math.Min(Position, _seconds.Count - 1)];
+    public float NextFrameSeconds => _times.Count == 0 ? 0f : _times[Math.Min(Position, _times.Count - 1)].Seconds;
+
+    /// <summary>The real clock at which the next frame was sampled (of the last frame once finished; 0 when empty).</summary>
+    public double NextFrameClock => _times.Count == 0 ? 0.0 : _times[Math.Min(Position, _times.Count - 1)].Clock;
 
     /// <summary>The real length of recorded frame <paramref name="index"/>.</summary>
-    public float FrameSeconds(int index) => _seconds[index];
+    public float FrameSeconds(int index) => _times[index].Seconds;
+
+    /// <summary>
+    /// Runs the next recorded frame on <paramref name="runtime"/>, whose real clock must be <paramref name="clock"/>:
+    /// the clock is moved to the recorded reading, then the frame runs with the recorded length. False (nothing run)
+    /// once finished.
+    /// </summary>
+    public bool RunNextFrame(Runtime runtime, ManualClock clock, IFrameRenderer? renderer = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(clock);
+        if (Finished)
+        {
+            return false;
+        }
+
+        var seconds = NextFrameSeconds;
+        var target = NextFrameClock;
+        if (target > clock.Now)
+        {
+            clock.Advance(target - clock.Now);
+        }
+
+        runtime.RunFrame(seconds, renderer);
+        return true;
+    }
 
     /// <summary>Loads the recording at <paramref name="path"/>.</summary>
     /// <exception cref="InputReplayException">Missing, unreadable, foreign, newer, truncated or corrupt; the message says which.</exception>
@@ -81,7 +111,7 @@ public sealed class InputReplay : IRawInputSource
         }
 
         var frames = new List<RawInputFrame>();
-        var seconds = new List<float>();
+        var times = new List<(float, double)>();
         var metadata = new Dictionary<string, string>(StringComparer.Ordinal);
         using var reader = new BinaryReader(new MemoryStream(bytes, writable: false));
         try
@@ -117,7 +147,7 @@ public sealed class InputReplay : IRawInputSource
                         throw new InputReplayException($"Cannot replay '{name}': corrupt (data after the end of the recording).");
                     }
 
-                    return new InputReplay(metadata, frames, seconds);
+                    return new InputReplay(metadata, frames, times);
                 }
 
                 if (tag != InputRecordingFormat.FrameTag)
@@ -126,7 +156,7 @@ public sealed class InputReplay : IRawInputSource
                 }
 
                 var frame = new RawInputFrame();
-                seconds.Add(InputRecordingFormat.ReadFrame(reader, frame));
+                times.Add(InputRecordingFormat.ReadFrame(reader, frame));
                 frames.Add(frame);
             }
         }

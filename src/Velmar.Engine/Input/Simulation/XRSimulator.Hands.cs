@@ -25,7 +25,9 @@ public sealed partial class XRSimulator
 
             if (Down(raw, XRSimulatorKeys.ToggleTracked))
             {
+                // Regaining tracking jumps from the frozen pose to the live one: that is no motion.
                 h.Tracked = !h.Tracked;
+                _discontinuity = true;
             }
 
             if (move == Vector2.Zero && push == 0f && turn == Vector2.Zero && roll == 0f)
@@ -33,25 +35,23 @@ public sealed partial class XRSimulator
                 continue;
             }
 
-            h.Edit(headPosition, headRotation, (offset, rotation) =>
+            var (offset, rotation) = h.HeadFramePose(headPosition, headRotation);
+            // Screen +Y is down; the head frame's +Y is up.
+            offset += new Vector3(move.X * _settings.HandMetresPerPixel, -move.Y * _settings.HandMetresPerPixel, push * _settings.HandMetresPerNotch);
+            if (!h.Pinned)
             {
-                // Screen +Y is down; the head frame's +Y is up.
-                offset += new Vector3(move.X * _settings.HandMetresPerPixel, -move.Y * _settings.HandMetresPerPixel, push * _settings.HandMetresPerNotch);
-                if (!h.Pinned)
-                {
-                    offset = new Vector3(
-                        Math.Clamp(offset.X, -HandReach, HandReach),
-                        Math.Clamp(offset.Y, -HandReach, 0.6f),
-                        Math.Clamp(offset.Z, 0.05f, HandReach));
-                }
+                offset = new Vector3(
+                    Math.Clamp(offset.X, -HandReach, HandReach),
+                    Math.Clamp(offset.Y, -HandReach, 0.6f),
+                    Math.Clamp(offset.Z, 0.05f, HandReach));
+            }
 
-                var degrees = _settings.HandDegreesPerPixel;
-                rotation = Quaternion.AngleAxis(turn.X * degrees, Vector3.UnitY) *
-                    Quaternion.AngleAxis(turn.Y * degrees, Vector3.UnitX) *
-                    Quaternion.AngleAxis(-roll * _settings.HandDegreesPerNotch, Vector3.UnitZ) *
-                    rotation;
-                return (offset, Quaternion.Normalize(rotation));
-            });
+            var degrees = _settings.HandDegreesPerPixel;
+            rotation = Quaternion.AngleAxis(turn.X * degrees, Vector3.UnitY) *
+                Quaternion.AngleAxis(turn.Y * degrees, Vector3.UnitX) *
+                Quaternion.AngleAxis(-roll * _settings.HandDegreesPerNotch, Vector3.UnitZ) *
+                rotation;
+            h.SetHeadFramePose(headPosition, headRotation, offset, Quaternion.Normalize(rotation));
         }
 
         if (Held(raw, XRSimulatorKeys.BringTogether))
@@ -95,11 +95,15 @@ public sealed partial class XRSimulator
         }
 
         var step = _settings.GatherSpeed * dt;
-        left.Edit(headPosition, headRotation, (offset, rotation) => (VectorMove(offset, lTarget, step), rotation));
-        right.Edit(headPosition, headRotation, (offset, rotation) => (VectorMove(offset, rTarget, step), rotation));
-    }
+        Approach(left, lTarget);
+        Approach(right, rTarget);
 
-    private static Vector3 VectorMove(Vector3 from, Vector3 to, float step) => Vector3.MoveTowards(from, to, step);
+        void Approach(SimHand hand, Vector3 target)
+        {
+            var (offset, rotation) = hand.HeadFramePose(headPosition, headRotation);
+            hand.SetHeadFramePose(headPosition, headRotation, Vector3.MoveTowards(offset, target, step), rotation);
+        }
+    }
 
     /// <summary>One simulated hand: its pose relative to the head (or pinned in tracking space) and its rates.</summary>
     private sealed class SimHand(XRHand hand)
@@ -166,17 +170,22 @@ public sealed partial class XRSimulator
             Pinned = pinned;
         }
 
-        /// <summary>Edits the pose in the head frame, whether or not the hand is pinned.</summary>
-        public void Edit(Vector3 headPosition, Quaternion headRotation, Func<Vector3, Quaternion, (Vector3, Quaternion)> edit)
+        /// <summary>The pose in the head frame, whether or not the hand is pinned.</summary>
+        public (Vector3 Offset, Quaternion Rotation) HeadFramePose(Vector3 headPosition, Quaternion headRotation) =>
+            Pinned
+                ? (HeadOffset(headPosition, headRotation), Quaternion.Normalize(Quaternion.Inverse(headRotation) * PinnedRotation))
+                : (Offset, Rotation);
+
+        /// <summary>Sets the pose from the head frame; a pinned hand stays pinned at the new place.</summary>
+        public void SetHeadFramePose(Vector3 headPosition, Quaternion headRotation, Vector3 offset, Quaternion rotation)
         {
             if (!Pinned)
             {
-                (Offset, Rotation) = edit(Offset, Rotation);
+                Offset = offset;
+                Rotation = rotation;
                 return;
             }
 
-            var inverse = Quaternion.Inverse(headRotation);
-            var (offset, rotation) = edit(HeadOffset(headPosition, headRotation), Quaternion.Normalize(inverse * PinnedRotation));
             PinnedPosition = headPosition + Vector3.Transform(offset, headRotation);
             PinnedRotation = Quaternion.Normalize(headRotation * rotation);
         }

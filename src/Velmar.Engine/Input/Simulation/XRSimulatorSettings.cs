@@ -110,6 +110,6 @@ public sealed class XRSimulatorSettings
     /// <summary>Whether the mouse is ever captured; off leaves the cursor free, every click reaches the world and the mouse looks whenever it moves.</summary>
     public bool CaptureMouse { get; set; } = true;
 
-    /// <summary>Show the control cheat sheet at start.</summary>
-    public bool ShowCheatSheet { get; set; } = true;
+    /// <summary>Show the control cheat sheet at start (otherwise a small "F1 controls" hint is shown until F1 opens it).</summary>
+    public bool ShowCheatSheet { get; set; }
 }
