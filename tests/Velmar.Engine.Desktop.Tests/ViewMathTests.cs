@@ -112,11 +112,11 @@ public sealed class ViewMathTests
         Assert.Equal(expectedRow, row, 2);
         if (row < 1f)
         {
-            // A level ray through the lowest horizon row's edge must point at or above the horizon.
+            // Below that row no view ray points up into the sky, and at one edge the ray there is level.
             var y = 1f - (row - 0.02f);
             var left = camera.ViewportPointToRay(new System.Numerics.Vector2(0f, y), camera.Aspect).Direction.Y;
             var right = camera.ViewportPointToRay(new System.Numerics.Vector2(1f, y), camera.Aspect).Direction.Y;
-            Assert.True(MathF.Min(left, right) > -1e-3f);
+            Assert.InRange(MathF.Max(left, right), -1e-3f, 1e-3f);
         }
     }
 }
