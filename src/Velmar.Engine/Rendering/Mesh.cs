@@ -60,7 +60,10 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Vertex positions. Setting them recomputes <see cref="Bounds"/>; other arrays of a different length are dropped.</summary>
+    /// <summary>
+    /// Vertex positions. Setting them recomputes <see cref="Bounds"/>; other per-vertex arrays of a different length
+    /// are dropped, and so are the triangles of every sub-mesh that names a vertex no longer there (set them again).
+    /// </summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])_vertices.Clone();
@@ -72,6 +75,22 @@ public sealed class Mesh
             if (_vertices.Length != oldCount)
             {
                 DropMismatched();
+            }
+
+            if (_vertices.Length < oldCount)
+            {
+                // Triangles may not name vertices that are gone: a sub-mesh that does is emptied.
+                for (var s = 0; s < _subMeshes.Count; s++)
+                {
+                    foreach (var index in _subMeshes[s])
+                    {
+                        if (index >= _vertices.Length)
+                        {
+                            _subMeshes[s] = [];
+                            break;
+                        }
+                    }
+                }
             }
 
             if (_vertices.Length > MaxUInt16Vertices)
