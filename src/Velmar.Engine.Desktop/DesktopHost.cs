@@ -194,6 +194,12 @@ public sealed partial class DesktopHost
         }
 
         var frames = Options.Frames ?? (Options.ScreenshotPath is not null ? 60 : (int?)null);
+        if (Options.ScreenshotPath is not null)
+        {
+            // The picture is of the scene: no help panel over it, whatever the simulator's default.
+            CheatSheetVisible = false;
+        }
+
         var exitCode = 0;
         var timed = new TimedRenderer(this);
         var last = _clock.Now;

@@ -96,4 +96,27 @@ public sealed class ViewMathTests
         Assert.False(frustum.Intersects(Box(t.Position + t.Forward * 10f + t.Right * 40f)));
         Assert.False(frustum.Intersects(Box(t.Position + t.Forward * 150f)));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.52f)]
+    [InlineData(20f, 0f, 0.2f)]
+    [InlineData(-20f, 0f, 0.84f)]
+    [InlineData(0f, 10f, 0.68f)]
+    [InlineData(90f, 0f, 1f)]
+    public void The_sky_is_drawn_down_to_the_lowest_point_of_the_horizon(float pitch, float roll, float expectedRow)
+    {
+        var camera = MakeCamera(new HeadlessHost(), orthographic: false);
+        camera.Transform.Rotation = Quaternion.FromEuler(pitch, 30f, roll);
+        var row = RaylibRenderer.HorizonRow(camera);
+
+        Assert.Equal(expectedRow, row, 2);
+        if (row < 1f)
+        {
+            // Below that row no view ray points up into the sky, and at one edge the ray there is level.
+            var y = 1f - (row - 0.02f);
+            var left = camera.ViewportPointToRay(new System.Numerics.Vector2(0f, y), camera.Aspect).Direction.Y;
+            var right = camera.ViewportPointToRay(new System.Numerics.Vector2(1f, y), camera.Aspect).Direction.Y;
+            Assert.InRange(MathF.Max(left, right), -1e-3f, 1e-3f);
+        }
+    }
 }

@@ -192,11 +192,44 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     var top = new EngineColor(0.32f, 0.45f, 0.66f);
                     var bottom = new EngineColor(0.78f, 0.82f, 0.86f);
                     Raylib.ClearBackground(ToRl(bottom));
-                    Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
-                    Rlgl.DrawRenderBatchActive();
+                    // The gradient runs from the top of the window to the horizon; below it the clear colour is the
+                    // gradient's last colour, so only the sky's rows cost shading. Opaque: drawn without blending.
+                    var rows = (int)MathF.Ceiling(HorizonRow(camera) * height);
+                    if (rows > 0)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableColorBlend();
+                        Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(rows, height), ToRl(top), ToRl(bottom));
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                    }
+
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// How far down the window (0 top, 1 bottom) the horizon reaches at its lowest point across the width; 1 when the
+    /// horizon is not a line across the view (orthographic cameras, looking straight up or down).
+    /// </summary>
+    internal static float HorizonRow(EngineCamera camera)
+    {
+        var t = camera.Transform;
+        var up = t.Up;
+        if (camera.Orthographic || MathF.Abs(up.Y) < 0.05f)
+        {
+            return 1f;
+        }
+
+        // A view ray through normalised screen point (x, y) in [-1, 1] runs along f + r·x·tan·aspect + u·y·tan; it is
+        // level where its world Y is 0.
+        var tan = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var f = t.Forward.Y;
+        var r = t.Right.Y * tan * camera.Aspect;
+        var u = up.Y * tan;
+        var lowest = MathF.Min(-(f - r) / u, -(f + r) / u);
+        return Math.Clamp((1f - lowest) * 0.5f + 0.02f, 0f, 1f);
     }
 
     private void SetLights(RenderWorld world, Vector3 viewPosition)

@@ -3,31 +3,6 @@ using Velmar.Engine.Mathematics;
 
 namespace Velmar.Engine.Animation;
 
-/// <summary>A local transform channel a <see cref="KeyframeMotion"/> track drives.</summary>
-public enum MotionChannel
-{
-    /// <summary>Local position X in metres.</summary>
-    PositionX,
-
-    /// <summary>Local position Y in metres.</summary>
-    PositionY,
-
-    /// <summary>Local position Z in metres.</summary>
-    PositionZ,
-
-    /// <summary>Local Euler X in degrees.</summary>
-    RotationX,
-
-    /// <summary>Local Euler Y in degrees.</summary>
-    RotationY,
-
-    /// <summary>Local Euler Z in degrees.</summary>
-    RotationZ,
-
-    /// <summary>Local scale on every axis.</summary>
-    UniformScale,
-}
-
 /// <summary>
 /// A motion of curves: each track drives one local channel of the object at a child path ("" for the animator's own
 /// object, "Arm/Hand" for a grandchild, names compared exactly) over seconds. Rotation tracks of one object combine as
@@ -35,7 +10,8 @@ public enum MotionChannel
 /// </summary>
 public sealed class KeyframeMotion(float length) : IAnimationMotion
 {
-    private readonly List<(string Path, MotionChannel Channel, Curve Curve)> _tracks = [];
+    // Tracks grouped by target path (in order of first use), the path split once, so applying allocates nothing.
+    private readonly List<(string[] Path, List<(MotionChannel Channel, Curve Curve)> Tracks)> _targets = [];
 
     /// <inheritdoc />
     public float Length { get; } = length > 0f ? length : 1f;
@@ -45,16 +21,24 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(curve);
-        _tracks.Add((path, channel, curve));
+        var parts = path.Length == 0 ? [] : path.Split('/');
+        var target = _targets.FindIndex(t => t.Path.AsSpan().SequenceEqual(parts));
+        if (target < 0)
+        {
+            _targets.Add((parts, []));
+            target = _targets.Count - 1;
+        }
+
+        _targets[target].Tracks.Add((channel, curve));
         return this;
     }
 
     /// <inheritdoc />
     public void Apply(Transform root, float time)
     {
-        foreach (var group in _tracks.GroupBy(t => t.Path, StringComparer.Ordinal))
+        foreach (var (path, tracks) in _targets)
         {
-            var target = Resolve(root, group.Key);
+            var target = Resolve(root, path);
             if (target is null)
             {
                 continue;
@@ -64,7 +48,7 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
             var euler = target.LocalEulerAngles;
             var scale = target.LocalScale;
             var rotated = false;
-            foreach (var (_, channel, curve) in group)
+            foreach (var (channel, curve) in tracks)
             {
                 var v = curve.Evaluate(time);
                 switch (channel)
@@ -89,15 +73,10 @@ public sealed class KeyframeMotion(float length) : IAnimationMotion
         }
     }
 
-    private static Transform? Resolve(Transform root, string path)
+    private static Transform? Resolve(Transform root, string[] path)
     {
-        if (path.Length == 0)
-        {
-            return root;
-        }
-
         var t = root;
-        foreach (var part in path.Split('/'))
+        foreach (var part in path)
         {
             t = t.FindChild(part);
             if (t is null)

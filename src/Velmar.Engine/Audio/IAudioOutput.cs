@@ -1,15 +1,5 @@
 namespace Velmar.Engine.Audio;
 
-/// <summary>A handle to one playing instance of a clip on an <see cref="IAudioOutput"/>.</summary>
-public readonly record struct AudioVoice(long Id)
-{
-    /// <summary>No voice.</summary>
-    public static AudioVoice None => default;
-
-    /// <summary>True for a real voice.</summary>
-    public bool IsValid => Id != 0;
-}
-
 /// <summary>
 /// Where sound goes: the desktop's sound device, a recorder in tests, or nothing. The engine keeps its own playback
 /// clocks and stops every non-looping voice when its clip has played through, so an output only starts, adjusts and

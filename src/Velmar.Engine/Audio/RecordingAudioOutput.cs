@@ -1,21 +1,5 @@
 namespace Velmar.Engine.Audio;
 
-/// <summary>What happened to a voice on a <see cref="RecordingAudioOutput"/>.</summary>
-public enum AudioEventKind
-{
-    /// <summary>A voice started.</summary>
-    Play,
-
-    /// <summary>A voice's volume or pan changed.</summary>
-    SetVolume,
-
-    /// <summary>A voice stopped.</summary>
-    Stop,
-}
-
-/// <summary>One recorded output call.</summary>
-public readonly record struct AudioEvent(AudioEventKind Kind, AudioVoice Voice, AudioClip? Clip, float Volume, float Pan, bool Loop);
-
 /// <summary>An output that plays nothing and records every call, for tests and headless runs.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {

@@ -22,7 +22,6 @@ public sealed class ParticleSystem : Component
     private float _cycleTime;
     private float _delayLeft;
     private float _emitDebt;
-    private int _nextBurst;
     private bool _playing;
     private bool _stopHandled = true;
     private System.Random? _random;
@@ -67,7 +66,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
 
-    /// <summary>Bursts within each cycle.</summary>
+    /// <summary>Bursts within each cycle (times from 0 to <see cref="Duration"/>, in any order).</summary>
     public ParticleBurst[] Bursts { get; set; } = [];
 
     /// <summary>Most live particles; emission beyond it is dropped.</summary>
@@ -225,7 +224,6 @@ public sealed class ParticleSystem : Component
         if (!_playing)
         {
             _cycleTime = 0f;
-            _nextBurst = 0;
             _emitDebt = 0f;
             _delayLeft = StartDelay;
         }
@@ -269,11 +267,14 @@ public sealed class ParticleSystem : Component
             var whole = (int)_emitDebt;
             _emitDebt -= whole;
             Emit(whole);
-            var bursts = Bursts;
-            while (_nextBurst < bursts.Length && bursts[_nextBurst].Time <= end)
+            // A burst fires in the slice of the cycle that reaches its time; a burst at 0 fires as the cycle starts.
+            // The list need not be sorted.
+            foreach (var burst in Bursts)
             {
-                Emit(bursts[_nextBurst].Count);
-                _nextBurst++;
+                if ((burst.Time > _cycleTime || (_cycleTime == 0f && burst.Time <= 0f)) && burst.Time <= end)
+                {
+                    Emit(burst.Count);
+                }
             }
 
             _cycleTime = end;
@@ -283,7 +284,6 @@ public sealed class ParticleSystem : Component
                 if (Looping)
                 {
                     _cycleTime = 0f;
-                    _nextBurst = 0;
                 }
                 else
                 {

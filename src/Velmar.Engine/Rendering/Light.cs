@@ -2,16 +2,6 @@ using Velmar.Engine.Mathematics;
 
 namespace Velmar.Engine.Rendering;
 
-/// <summary>Kinds of light.</summary>
-public enum LightKind
-{
-    /// <summary>Parallel light along the object's forward (+Z), like the sun.</summary>
-    Directional,
-
-    /// <summary>Light from the object's position in every direction, fading to zero at <see cref="Light.Range"/>.</summary>
-    Point,
-}
-
 /// <summary>
 /// A light that shades lit materials. <see cref="Component.Enabled"/> switches it on and off. The desktop renderer
 /// uses the first few enabled lights (directional first); ambient light comes from <see cref="Ambient"/>.

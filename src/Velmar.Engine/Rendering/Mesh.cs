@@ -3,23 +3,6 @@ using Velmar.Engine.Mathematics;
 
 namespace Velmar.Engine.Rendering;
 
-/// <summary>Width of the indices of a <see cref="Mesh"/>.</summary>
-public enum IndexFormat
-{
-    /// <summary>16-bit indices: at most 65 535 vertices.</summary>
-    UInt16,
-
-    /// <summary>32-bit indices.</summary>
-    UInt32,
-}
-
-/// <summary>Four bone indices and their four weights for one vertex (weights nominally add up to 1).</summary>
-public record struct BoneWeight(int BoneIndex0, int BoneIndex1, int BoneIndex2, int BoneIndex3, float Weight0, float Weight1, float Weight2, float Weight3)
-{
-    /// <summary>A vertex bound to one bone with full weight.</summary>
-    public static BoneWeight Single(int bone) => new(bone, 0, 0, 0, 1f, 0f, 0f, 0f);
-}
-
 /// <summary>
 /// Triangle mesh data in the object's local frame (metres): single-precision positions, normals, colours, up to four
 /// texture-coordinate channels, per-vertex bone weights and one triangle index list per sub-mesh. A front face lists
@@ -77,7 +60,10 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Vertex positions. Setting them recomputes <see cref="Bounds"/>; other arrays of a different length are dropped.</summary>
+    /// <summary>
+    /// Vertex positions. Setting them recomputes <see cref="Bounds"/>; other per-vertex arrays of a different length
+    /// are dropped, and so are the triangles of every sub-mesh that names a vertex no longer there (set them again).
+    /// </summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])_vertices.Clone();
@@ -89,6 +75,22 @@ public sealed class Mesh
             if (_vertices.Length != oldCount)
             {
                 DropMismatched();
+            }
+
+            if (_vertices.Length < oldCount)
+            {
+                // Triangles may not name vertices that are gone: a sub-mesh that does is emptied.
+                for (var s = 0; s < _subMeshes.Count; s++)
+                {
+                    foreach (var index in _subMeshes[s])
+                    {
+                        if (index >= _vertices.Length)
+                        {
+                            _subMeshes[s] = [];
+                            break;
+                        }
+                    }
+                }
             }
 
             if (_vertices.Length > MaxUInt16Vertices)

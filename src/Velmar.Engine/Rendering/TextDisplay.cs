@@ -2,19 +2,6 @@ using Velmar.Engine.Mathematics;
 
 namespace Velmar.Engine.Rendering;
 
-/// <summary>Horizontal placement of text around its object's origin.</summary>
-public enum TextAlignment
-{
-    /// <summary>Text starts at the origin.</summary>
-    Left,
-
-    /// <summary>Text is centred on the origin.</summary>
-    Center,
-
-    /// <summary>Text ends at the origin.</summary>
-    Right,
-}
-
 /// <summary>
 /// Text drawn in world space in the object's XY plane, readable from the −Z side (facing a viewer who looks along +Z),
 /// lines stacked downward, vertically centred on the origin. A line is <see cref="FontSize"/> × <see cref="MetresPerPoint"/>

@@ -74,13 +74,18 @@ public sealed class ParticleSystemTests
         {
             p.EmissionRate = 30f;
             p.StartLifetime = 10f;
-            p.Bursts = [new ParticleBurst(0.5f, 100)];
+            p.Duration = 1f;
+            p.Bursts = [new ParticleBurst(0.5f, 100), new ParticleBurst(0f, 10)];
         }, out _);
 
         _host.Step(44);
-        Assert.Equal(14, ps.ParticleCount);
+        Assert.Equal(14 + 10, ps.ParticleCount);
         _host.Step(1);
-        Assert.Equal(115, ps.ParticleCount);
+        Assert.Equal(15 + 110, ps.ParticleCount);
+
+        // The second cycle starts after frame 90 and fires its bursts again.
+        _host.Step(46);
+        Assert.Equal(30 + 120, ps.ParticleCount);
 
         ps.Clear();
         ps.MaxParticles = 20;

@@ -131,7 +131,9 @@ public sealed class MeshTests
         Assert.Equal(new Vector3(-1f), mesh.Bounds.Min);
         Assert.Equal(new Vector3(2f), mesh.Bounds.Max);
 
+        mesh.Triangles = [0, 1, 2];
         mesh.Vertices = [Vector3.Zero];
+        Assert.Empty(mesh.Triangles);
         Assert.Empty(mesh.Normals);
         Assert.Empty(mesh.Uv4);
         Assert.Empty(mesh.BoneWeights);

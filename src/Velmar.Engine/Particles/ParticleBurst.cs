@@ -1,0 +1,4 @@
+namespace Velmar.Engine.Particles;
+
+/// <summary>A burst: <see cref="Count"/> particles at once, <see cref="Time"/> seconds into each cycle.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
