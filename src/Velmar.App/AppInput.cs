@@ -8,8 +8,8 @@ namespace Velmar.App;
 
 /// <summary>
 /// The input session of one run: a recording being written (<c>--record</c>) or one being played back
-/// (<c>--replay</c>). A replay names the scene, seed and rates it was recorded with; the command line may override
-/// them, but only the same ones give the same run.
+/// (<c>--replay</c>). A replay names the scene, seed and auto-start it was recorded with and runs with them unless the
+/// command line says otherwise; only the same ones give the same run.
 /// </summary>
 public sealed class AppInput : IDisposable
 {
@@ -18,6 +18,9 @@ public sealed class AppInput : IDisposable
 
     /// <summary>Metadata key: the seed recorded ("" when the clock seeded the run).</summary>
     public const string SeedKey = "seed";
+
+    /// <summary>Metadata key: "true" when the run pressed the scene's start control by itself.</summary>
+    public const string AutoStartKey = "autostart";
 
     private AppInput(InputReplay? replay, string? recordPath)
     {
@@ -31,7 +34,7 @@ public sealed class AppInput : IDisposable
     /// <summary>Where the recording goes, if any.</summary>
     public string? RecordPath { get; }
 
-    /// <summary>The recorder once <see cref="Attach"/> started it.</summary>
+    /// <summary>The recorder once <see cref="BeginRecording"/> created it.</summary>
     public InputRecorder? Recorder { get; private set; }
 
     /// <summary>True once a replay played its last frame (a run without a replay never finishes by itself).</summary>
@@ -43,6 +46,9 @@ public sealed class AppInput : IDisposable
     /// <summary>The seed the replay was recorded with, or <c>null</c>.</summary>
     public int? ReplaySeed => Replay is not null && Replay.Metadata.TryGetValue(SeedKey, out var s) &&
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : null;
+
+    /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
+    public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
 
     /// <summary>
     /// Opens the session the options ask for; returns null and writes one line to <paramref name="stderr"/> when a
@@ -77,24 +83,47 @@ public sealed class AppInput : IDisposable
     public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
 
     /// <summary>
-    /// Starts recording into <see cref="RecordPath"/> (when asked) on <paramref name="input"/>, with the run's scene
-    /// and seed in the header.
+    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene and seed in its header;
+    /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be created.</exception>
-    public void Attach(XRInputSystem input, string scene, int? seed)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, TextWriter stderr)
     {
-        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
         {
-            return;
+            return true;
         }
 
-        Recorder = InputRecorder.Create(RecordPath, new Dictionary<string, string>
+        try
         {
-            [SceneKey] = scene,
-            [SeedKey] = seed?.ToString(CultureInfo.InvariantCulture) ?? "",
-        });
-        input.Recorder = Recorder;
+            Recorder = InputRecorder.Create(RecordPath, new Dictionary<string, string>
+            {
+                [SceneKey] = scene,
+                [SeedKey] = seed?.ToString(CultureInfo.InvariantCulture) ?? "",
+                [AutoStartKey] = autoStart ? "true" : "false",
+            });
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"velmar: cannot write the recording to '{RecordPath}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Installs headless input (the replay, or a source where nothing happens) and attaches the recorder.</summary>
+    public XRInputSystem InstallHeadless(Runtime runtime) => Attach(XRInputSystem.Install(runtime, HeadlessSource));
+
+    /// <summary>Makes <paramref name="input"/> write every sampled frame to the recording, if one was begun.</summary>
+    public XRInputSystem Attach(XRInputSystem input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (Recorder is not null)
+        {
+            input.Recorder = Recorder;
+        }
+
+        return input;
     }
 
     /// <summary>The real length to run the next frame with: the recorded one during a replay, else <paramref name="live"/>.</summary>

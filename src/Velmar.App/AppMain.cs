@@ -25,9 +25,11 @@ public static class AppMain
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh between frames." };
         var stats = new Option<string>("--stats") { Description = "Window runs: write frame times (frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median) as JSON to PATH at exit." };
+        var record = new Option<string>("--record") { Description = "Write the raw input of every frame to PATH (a versioned recording)." };
+        var replay = new Option<string>("--replay") { Description = "Play the recording at PATH instead of live input (its scene and seed unless given); stops when it ends unless --frames says otherwise." };
         var root = new RootCommand("Velmar: physics hands and the arena wave game")
         {
-            scene, listScenes, headless, frames, seed, log, autoStart, screenshot, width, height, fullscreen, noVsync, stats,
+            scene, listScenes, headless, frames, seed, log, autoStart, screenshot, width, height, fullscreen, noVsync, stats, record, replay,
         };
 
         var parse = root.Parse(args);
@@ -72,7 +74,13 @@ public static class AppMain
             return 2;
         }
 
-        var sceneName = parse.GetValue(scene) ?? AppScenes.DefaultScene(catalog);
+        using var input = AppInput.Open(parse.GetValue(record), parse.GetValue(replay), stderr);
+        if (input is null)
+        {
+            return 2;
+        }
+
+        var sceneName = parse.GetValue(scene) ?? input.ReplayScene ?? AppScenes.DefaultScene(catalog);
         if (!catalog.Contains(sceneName))
         {
             stderr.WriteLine($"velmar: unknown scene '{sceneName}'; known scenes: {string.Join(", ", catalog.Names)}.");
@@ -84,9 +92,9 @@ public static class AppMain
             Scene = sceneName,
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
-            Seed = parse.GetValue(seed),
+            Seed = parse.GetValue(seed) ?? input.ReplaySeed,
             LogPath = parse.GetValue(log),
-            AutoStart = parse.GetValue(autoStart),
+            AutoStart = parse.GetValue(autoStart) || input.ReplayAutoStart,
             ScreenshotPath = parse.GetValue(screenshot),
             StatsPath = parse.GetValue(stats),
             Width = parse.GetValue(width) ?? 1280,
@@ -111,11 +119,16 @@ public static class AppMain
             return 2;
         }
 
+        if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr))
+        {
+            return 2;
+        }
+
         try
         {
             return options.Headless
-                ? HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter)
-                : DesktopApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, stderr);
+                ? HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, input)
+                : DesktopApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, stderr, input);
         }
         catch (Exception ex)
         {

@@ -1,5 +1,7 @@
 using Velmar.Engine;
 using Velmar.Engine.Desktop;
+using Velmar.Engine.Desktop.Input;
+using Velmar.Engine.Input.Recording;
 
 namespace Velmar.App;
 
@@ -10,7 +12,11 @@ public static class DesktopApp
     /// Opens the window and runs until it closes, the scene quits or the frame budget is spent; returns the exit code
     /// (2 with a message on <paramref name="stderr"/> when no display is reachable).
     /// </summary>
-    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log, TextWriter stderr)
+    /// <remarks>
+    /// Input comes from the window, or from <paramref name="input"/>'s replay, whose frames then run with the recorded
+    /// timing and real clock; the run ends when the replay does unless --frames says otherwise.
+    /// </remarks>
+    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log, TextWriter stderr, AppInput? input = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(stderr);
@@ -20,11 +26,14 @@ public static class DesktopApp
             return DisplayCheck.NoDisplayExitCode;
         }
 
+        var replay = input?.Replay;
+        var replayClock = replay is null ? null : new ManualClock();
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             PhysicsStepLength = 1f / options.PhysicsRate,
             Scenes = catalog,
+            Clock = replayClock,
         });
         if (log is not null)
         {
@@ -44,9 +53,40 @@ public static class DesktopApp
             StatsPath = options.StatsPath,
             // A picture for comparison must not depend on how fast this machine draws: step game time evenly.
             FixedDeltaSeconds = options.ScreenshotPath is null ? null : 1.0 / options.FrameRate,
+            FrameSeconds = replay is null ? null : () => replay.NextFrameSeconds,
         });
+        var xr = DesktopInput.Install(runtime, host, replay: replay);
+        input?.Attach(xr);
+        if (replay is not null && replayClock is not null)
+        {
+            host.Plugins.Add(new ReplayClockPlugin(replay, replayClock, stopAtEnd: options.Frames is null));
+        }
+
         host.Plugins.Add(new AutoStartPlugin(new AutoStarter(runtime, options.AutoStart)));
         return host.Run(scene);
+    }
+
+    // Sets the real clock to the recorded reading before each replayed frame; ends the run after the last one.
+    private sealed class ReplayClockPlugin(InputReplay replay, ManualClock clock, bool stopAtEnd) : IDesktopPlugin
+    {
+        public void OnFrameStart(DesktopHost host)
+        {
+            if (replay.Finished)
+            {
+                if (stopAtEnd)
+                {
+                    host.Runtime.Quit();
+                }
+
+                clock.Advance(replay.NextFrameSeconds);
+                return;
+            }
+
+            if (replay.NextFrameClock > clock.Now)
+            {
+                clock.Advance(replay.NextFrameClock - clock.Now);
+            }
+        }
     }
 
     // The auto-starter looks after each frame; the start of the next frame is the same moment.

@@ -6,8 +6,12 @@ namespace Velmar.App;
 /// <summary>Runs a scene without a window: fixed frame and physics rates, as fast as the machine allows.</summary>
 public static class HeadlessApp
 {
-    /// <summary>Runs until the frame budget is spent or the scene quits; returns the exit code.</summary>
-    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log)
+    /// <summary>
+    /// Runs until the frame budget is spent or the scene quits (with a replay and no budget: until the replay ends);
+    /// returns the exit code. Input is <paramref name="input"/>'s replay (frames run with the recorded timing) or a
+    /// source where nothing happens, recorded when asked.
+    /// </summary>
+    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log, AppInput? input = null)
     {
         var runtimeOptions = new RuntimeOptions
         {
@@ -15,20 +19,27 @@ public static class HeadlessApp
             PhysicsStepLength = 1f / options.PhysicsRate,
             Scenes = catalog,
         };
-        var runner = FixedRateRunner.Create(runtimeOptions, options.FrameRate);
-        var runtime = runner.Runtime;
+        var clock = new ManualClock();
+        var runtime = new Runtime(runtimeOptions with { Clock = clock });
+        var runner = new FixedRateRunner(runtime, clock, options.FrameRate);
         if (log is not null)
         {
             runtime.Log.AddSink(new TextLogSink(log));
         }
 
         install(runtime);
+        input?.InstallHeadless(runtime);
         var autoStart = new AutoStarter(runtime, options.AutoStart);
         runtime.LoadSceneNow(scene);
         var frame = 0;
-        while (!runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        var replay = input?.Replay;
+        while (!runtime.QuitRequested && (options.Frames is { } limit ? frame < limit : replay is not { Finished: true }))
         {
-            runner.Step();
+            if (replay is null || !replay.RunNextFrame(runtime, clock))
+            {
+                runner.Step();
+            }
+
             autoStart.AfterFrame();
             frame++;
         }

@@ -233,7 +233,7 @@ public sealed partial class DesktopHost
             Renderer!.BeginFrame(FrameCount);
             _renderMs = 0;
             var engineStart = _clock.Now;
-            Runtime.RunFrame(Options.FixedDeltaSeconds ?? delta, timed);
+            Runtime.RunFrame(Options.FrameSeconds?.Invoke() ?? Options.FixedDeltaSeconds ?? delta, timed);
             var overlayStart = _clock.Now;
             var engineMs = (overlayStart - engineStart) * 1000.0 - _renderMs;
             DrawOverlays();

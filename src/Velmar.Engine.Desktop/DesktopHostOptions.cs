@@ -45,6 +45,12 @@ public sealed record DesktopHostOptions
     /// </summary>
     public double? FixedDeltaSeconds { get; init; }
 
+    /// <summary>
+    /// When set, asked for the real length of each frame just before it runs (after the plug-ins' frame start), in
+    /// place of the measured or fixed length: an input replay runs its recorded timing this way.
+    /// </summary>
+    public Func<double>? FrameSeconds { get; init; }
+
     /// <summary>True to show the stats view from the start.</summary>
     public bool ShowStats { get; init; }
 }

@@ -20,17 +20,34 @@ public sealed class RaylibRawInput : IRawInputSource
     private const int Gamepad = 0;
     private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
     private readonly List<int> _queued = [];
+    private IReadOnlyList<KeyboardKey>? _hostKeys;
     private bool _captured;
     private bool _skipDelta;
+
+    /// <summary>
+    /// Takes this frame's key presses from <paramref name="pressed"/> (a window host that drains the platform's key
+    /// queue itself hands its list over here each frame) instead of draining the queue; <c>null</c> drains it again.
+    /// </summary>
+    public void UseKeyPresses(IReadOnlyList<KeyboardKey>? pressed) => _hostKeys = pressed;
 
     /// <inheritdoc />
     public void Sample(RawInputFrame frame)
     {
         // Presses queued since the last sample; a key in the queue that is up again was tapped between samples.
         _queued.Clear();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        if (_hostKeys is { } pressed)
         {
-            _queued.Add(key);
+            foreach (var key in pressed)
+            {
+                _queued.Add((int)key);
+            }
+        }
+        else
+        {
+            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            {
+                _queued.Add(key);
+            }
         }
 
         foreach (var key in AllKeys)

@@ -95,6 +95,12 @@ public sealed class XRInputSystem : RuntimeSystem
     /// </summary>
     public bool ShowOverlay { get; set; }
 
+    /// <summary>
+    /// When true (the default) the overlay includes the cheat sheet (on F1) and its hint; a host that lists
+    /// <see cref="XRSimulatorKeys.CheatSheet"/> in a cheat sheet of its own turns this off.
+    /// </summary>
+    public bool OverlayDrawsCheatSheet { get; set; } = true;
+
     /// <summary>The enabled tracked-pose drivers.</summary>
     public IReadOnlyList<TrackedPoseDriver> Drivers => _drivers;
 
@@ -160,7 +166,7 @@ public sealed class XRInputSystem : RuntimeSystem
         // The overlay system is added at install: adding a system from inside a frame hook is not allowed.
         if (ShowOverlay && Runtime.GetSystem<Overlay.ScreenOverlay>() is { } overlay)
         {
-            _overlay.Draw(overlay, Simulator, State, Capture, Runtime.Time.UnscaledFrameTime);
+            _overlay.Draw(overlay, Simulator, State, Capture, Runtime.Time.UnscaledFrameTime, OverlayDrawsCheatSheet);
         }
     }
 

@@ -22,15 +22,18 @@ public sealed class SimulatorOverlay
     private readonly int[] _lastPulses = new int[2];
     private readonly float[] _flash = new float[2];
 
-    /// <summary>Issues this frame's drawing into <paramref name="overlay"/>; <paramref name="realDelta"/> runs the flash timers.</summary>
-    public void Draw(ScreenOverlay overlay, XRSimulator simulator, XRFrameState state, MouseCapture capture, float realDelta)
+    /// <summary>
+    /// Issues this frame's drawing into <paramref name="overlay"/>; <paramref name="realDelta"/> runs the flash timers.
+    /// <paramref name="cheatSheet"/> false leaves the cheat sheet and its hint to the host.
+    /// </summary>
+    public void Draw(ScreenOverlay overlay, XRSimulator simulator, XRFrameState state, MouseCapture capture, float realDelta, bool cheatSheet = true)
     {
         var screen = overlay.ScreenSize;
-        if (simulator.CheatSheetVisible)
+        if (cheatSheet && simulator.CheatSheetVisible)
         {
             overlay.Panel(new Vector2(12f, 12f), XRSimulatorKeys.CheatSheet, TextSize, Color.White, Panel);
         }
-        else
+        else if (cheatSheet)
         {
             overlay.Text("F1 controls", new Vector2(12f, 12f), TextSize, Dim);
         }

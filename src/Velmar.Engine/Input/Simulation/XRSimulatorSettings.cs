@@ -96,10 +96,10 @@ public sealed class XRSimulatorSettings
     public float CurlSpeed { get; set; } = 6f;
 
     /// <summary>Rest pose of the left hand relative to the head (head frame: x right, y up, z forward).</summary>
-    public Vector3 LeftHandOffset { get; set; } = new(-0.18f, -0.28f, 0.42f);
+    public Vector3 LeftHandOffset { get; set; } = new(-0.17f, -0.2f, 0.45f);
 
     /// <summary>Rest pose of the right hand relative to the head.</summary>
-    public Vector3 RightHandOffset { get; set; } = new(0.18f, -0.28f, 0.42f);
+    public Vector3 RightHandOffset { get; set; } = new(0.17f, -0.2f, 0.45f);
 
     /// <summary>Start in hand-tracking mode instead of controllers.</summary>
     public bool StartWithHandTracking { get; set; }
