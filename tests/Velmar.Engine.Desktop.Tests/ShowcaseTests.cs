@@ -21,6 +21,8 @@ public sealed class ShowcaseTests
         host.Load(ShowcaseScene.Name);
         var figure = host.Scene.Find("Figure")!.GetComponent<Animator>()!;
         var sparks = host.Scene.Find("Sparks")!.GetComponent<ParticleSystem>()!;
+        var reed = host.Scene.Find("Reed")!.GetComponent<SkinnedMeshRenderer>()!;
+        var tipXs = new HashSet<float>();
         var states = new HashSet<string>();
         var sparkFrames = 0;
         var landed = false;
@@ -29,6 +31,10 @@ public sealed class ShowcaseTests
         {
             host.Step();
             states.Add(figure.GetCurrentStateInfo(0).Name);
+            if (i % 30 == 0)
+            {
+                tipXs.Add(MathF.Round(reed.DrawMesh!.Bounds.Max.X, 2));
+            }
             if (sparks.ParticleCount > 0)
             {
                 sparkFrames++;
@@ -42,6 +48,8 @@ public sealed class ShowcaseTests
         Assert.Empty(host.Log.Errors);
         Assert.Equal(["Idle", "Jump", "Wave"], states.Order());
         Assert.True(sparkFrames > 90);
+        Assert.True(reed.IsSkinned);
+        Assert.True(tipXs.Count > 5, "the reed's skinned mesh should bend as its bones sway");
         Assert.True(landed, "sparks should come to rest on the floor's collider");
         Assert.Contains(output.Plays, p => p.Clip == ShowcaseSounds.Burst);
         Assert.Contains(ScreenOverlay.Of(host.Runtime).Commands, c => c.Text == "Velmar engine showcase");

@@ -48,6 +48,7 @@ public static class ShowcaseScene
         BuildSphereField(scene);
         BuildLines(scene);
         BuildFire(scene);
+        BuildReed(scene);
         var figure = ShowcaseFigure.Build(scene, new Vector3(3.2f, 0f, 1.2f));
 
         var title = scene.CreateObject("Title");
@@ -172,6 +173,42 @@ public static class ShowcaseScene
         beam.ColorGradient = Gradient.Between(new Color(1f, 0.2f, 0.2f), new Color(1f, 0.8f, 0.3f, 0.2f));
         beam.Material = Material.UnlitColor("Laser", Color.White, BlendMode.Additive);
         beam.SetPositions([new Vector3(3.2f, 1.55f, 1.2f), new Vector3(-1.6f, 0.9f, 2.2f)]);
+    }
+
+    // A skinned mesh: a tube bent by two bones, its vertices weighted from the lower bone to the upper along its height.
+    private static void BuildReed(Scene scene)
+    {
+        const float height = 1.4f;
+        var root = scene.CreateObject("Reed");
+        root.Transform.Position = new Vector3(0.65f, 0f, 2.0f);
+        var lower = scene.CreateObject("Lower bone", root.Transform);
+        var upper = scene.CreateObject("Upper bone", lower.Transform);
+        upper.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
+        lower.AddComponent<Sway>().degrees = 12f;
+        var tip = upper.AddComponent<Sway>();
+        tip.degrees = 30f;
+        tip.phase = 0.8f;
+
+        var mesh = MeshPrimitives.Cylinder(0.07f, height, 12);
+        var vertices = mesh.Vertices;
+        var weights = new BoneWeight[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i].Y += height * 0.5f;
+            var w = MathX.Clamp01((vertices[i].Y - height * 0.3f) / (height * 0.4f));
+            weights[i] = new BoneWeight(0, 1, 0, 0, 1f - w, w, 0f, 0f);
+        }
+
+        var normals = mesh.Normals;
+        mesh.Vertices = vertices;
+        mesh.Normals = normals;
+        mesh.BoneWeights = weights;
+        // Bind poses take mesh space into each bone's space as the bones stand at build time.
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -height * 0.5f, 0f)];
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = [lower.Transform, upper.Transform];
+        skin.SharedMaterial = new Material("Reed", new Color(0.45f, 0.8f, 0.35f));
     }
 
     private static void BuildFire(Scene scene)
