@@ -28,6 +28,9 @@ public sealed class ComponentSet<T>
     /// <summary>Removes <paramref name="item"/> when it is a member.</summary>
     public void Remove(T item) => _items.Remove(item);
 
+    /// <summary>Appends the members, in order, to <paramref name="destination"/> (without allocating).</summary>
+    public void CopyTo(List<T> destination) => destination.AddRange(_items);
+
     /// <summary>Removes every member.</summary>
     public void Clear() => _items.Clear();
 }

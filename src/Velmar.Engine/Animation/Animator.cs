@@ -131,8 +131,10 @@ public sealed class Animator : Component
 
     private AnimatorTransition? Pick(IReadOnlyList<AnimatorTransition> transitions, AnimatorState current, float normalized, bool skipSelf)
     {
-        foreach (var t in transitions)
+        // Index loops: these lists are walked every frame and their interface enumerators would allocate.
+        for (var ti = 0; ti < transitions.Count; ti++)
         {
+            var t = transitions[ti];
             if (skipSelf && string.Equals(t.Destination, current.Name, StringComparison.Ordinal))
             {
                 continue;
@@ -144,8 +146,10 @@ public sealed class Animator : Component
             }
 
             var pass = true;
-            foreach (var c in t.Conditions)
+            var conditions = t.Conditions;
+            for (var ci = 0; ci < conditions.Count; ci++)
             {
+                var c = conditions[ci];
                 if (!_bools.TryGetValue(c.Parameter, out var v) || v != c.Value)
                 {
                     pass = false;

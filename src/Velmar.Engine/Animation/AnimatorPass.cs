@@ -15,7 +15,7 @@ public sealed class AnimatorPass(Scene scene) : SceneSystem(scene)
         }
 
         _snapshot.Clear();
-        _snapshot.AddRange(animators.Items);
+        animators.CopyTo(_snapshot);
         var dt = Scene.Time.FrameTime;
         foreach (var animator in _snapshot)
         {

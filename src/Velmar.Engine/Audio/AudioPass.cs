@@ -18,7 +18,7 @@ public sealed class AudioPass(Scene scene) : SceneSystem(scene)
         }
 
         _snapshot.Clear();
-        _snapshot.AddRange(sources.Items);
+        sources.CopyTo(_snapshot);
         var time = Scene.Time;
         var listener = AudioSource.Listener(Scene);
         foreach (var source in _snapshot)

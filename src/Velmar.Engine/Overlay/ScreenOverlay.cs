@@ -61,9 +61,9 @@ public sealed class ScreenOverlay : RuntimeSystem
         ArgumentNullException.ThrowIfNull(lines);
         var pad = size * 0.5f;
         var width = 0f;
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
-            width = MathF.Max(width, MeasureText(line, size));
+            width = MathF.Max(width, MeasureText(lines[i], size));
         }
 
         var lineHeight = size * 1.25f;

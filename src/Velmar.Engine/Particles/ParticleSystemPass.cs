@@ -10,7 +10,7 @@ public sealed class ParticleSystemPass(Scene scene) : SceneSystem(scene)
     /// <inheritdoc />
     protected internal override void OnLateFrame()
     {
-        var systems = RenderWorld.Of(Scene).ParticleSystems.Items;
+        var systems = RenderWorld.Of(Scene).ParticleSystems;
         if (systems.Count == 0)
         {
             return;
@@ -18,7 +18,7 @@ public sealed class ParticleSystemPass(Scene scene) : SceneSystem(scene)
 
         // Stop actions and collision callbacks may destroy systems or create new ones.
         _snapshot.Clear();
-        _snapshot.AddRange(systems);
+        systems.CopyTo(_snapshot);
         var dt = Scene.Time.FrameTime;
         foreach (var ps in _snapshot)
         {
