@@ -138,4 +138,27 @@ public sealed class WaveCycleTests
         Assert.False(arena.Host.Log.Contains("Wave Start"));
         Assert.Empty(arena.Scene.FindAllWithTag(ArenaVocabulary.TurretTag));
     }
+
+    [Fact]
+    public void The_end_of_a_wave_that_lands_after_the_next_wave_started_keeps_the_new_wave()
+    {
+        var arena = new ArenaFixture();
+        arena.Host.Step();
+        arena.Controller.StartGame();
+        arena.Host.RunFor(30.1f); // the second wave has just started
+        var secondWave = arena.Scene.FindAllWithTag(ArenaVocabulary.TurretTag).Except(FirstWaveTurrets()).ToArray();
+        Assert.Equal(2, arena.Host.Log.Count("Wave Start"));
+
+        arena.Host.RunUntil(() => arena.Host.Log.Contains("Wave End"), 90 * 10);
+        arena.Host.Step();
+
+        // The first wave's turrets are gone, the second wave's stay and keep firing, the item spawner stays out.
+        Assert.All(secondWave, t => Assert.True(t.Exists()));
+        Assert.Equal(15, arena.Scene.FindAllWithTag(ArenaVocabulary.TurretTag).Length);
+        Assert.True(arena.Scene.Find("Item Spawner").Exists());
+        var fired = arena.Director.activeProjectiles.Count + arena.Director.projectilePool.Count;
+        Assert.Equal(375, fired);
+
+        IEnumerable<SceneObject> FirstWaveTurrets() => arena.Controller.activeSpawner!.Take(15);
+    }
 }

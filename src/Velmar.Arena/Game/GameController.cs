@@ -41,6 +41,9 @@ public sealed class GameController : Component
     /// <summary>Raised at the end of <see cref="EndWave"/> (scene hooks: a cue).</summary>
     public SceneEvent onWaveEnd = new();
 
+    // Where the running wave's objects begin in activeSpawner; everything before belongs to earlier waves.
+    private int _currentWaveStart;
+
     /// <summary>Number of waves started in this run (for the HUD).</summary>
     public int WavesStarted { get; private set; }
 
@@ -64,6 +67,7 @@ public sealed class GameController : Component
         var markers = Scene.FindAllWithTag(ArenaVocabulary.TurretMarkerTag);
         var drawn = GetUniqueRandomNumbers(maxProjectileSpawner, markers.Length, 0);
         activeSpawner ??= [];
+        _currentWaveStart = activeSpawner.Count;
         foreach (var index in drawn)
         {
             var marker = markers[index].Transform;
@@ -85,21 +89,42 @@ public sealed class GameController : Component
     public void EndWave()
     {
         Log.Info("Wave End");
-        if (activeSpawner is not null)
-        {
-            foreach (var placed in activeSpawner)
-            {
-                if (placed.Exists())
-                {
-                    Scene.Destroy(placed);
-                }
-            }
-
-            activeSpawner.Clear();
-        }
-
+        RemovePlaced(activeSpawner?.Count ?? 0);
         itemSpawner?.SceneObject.SetActive(false);
         onWaveEnd.Invoke();
+    }
+
+    /// <summary>
+    /// Ends waves that are over while a newer one already runs: removes only the turrets and goons placed before the
+    /// running wave started, and leaves the item spawner as it is. The salvo director calls this instead of
+    /// <see cref="EndWave"/> when its routine belongs to an older wave, so an old wave's end, which always comes a
+    /// little after the next wave has started, does not wipe out the new wave.
+    /// </summary>
+    public void EndPreviousWaves()
+    {
+        Log.Info("Wave End");
+        RemovePlaced(_currentWaveStart);
+        onWaveEnd.Invoke();
+    }
+
+    private void RemovePlaced(int count)
+    {
+        if (activeSpawner is null)
+        {
+            return;
+        }
+
+        count = Math.Min(count, activeSpawner.Count);
+        for (var i = 0; i < count; i++)
+        {
+            if (activeSpawner[i].Exists())
+            {
+                Scene.Destroy(activeSpawner[i]);
+            }
+        }
+
+        activeSpawner.RemoveRange(0, count);
+        _currentWaveStart = Math.Max(0, _currentWaveStart - count);
     }
 
     /// <summary>

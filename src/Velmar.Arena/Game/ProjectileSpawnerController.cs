@@ -228,6 +228,7 @@ public sealed class ProjectileSpawnerController : Component
 
     private IEnumerator<Wait> PlayWave()
     {
+        var ownWave = wave;
         while (isWaveRunning)
         {
             var shots = rnd!.Next(minShotsPerSalve, maxShotsPerSalve);
@@ -256,7 +257,17 @@ public sealed class ProjectileSpawnerController : Component
         }
 
         yield return Wait.Seconds(5f);
-        gameController!.EndWave();
+        // The wave timer and the controller's 30-second cycle mean this end always comes a little after the next
+        // wave has started. Ending everything then would remove the new wave's turrets and goons as well; a routine
+        // of an older wave ends only the older waves.
+        if (ownWave == wave)
+        {
+            gameController!.EndWave();
+        }
+        else
+        {
+            gameController!.EndPreviousWaves();
+        }
     }
 
     private void Fire(ProjectileSpawner turret)
