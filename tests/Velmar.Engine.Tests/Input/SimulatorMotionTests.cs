@@ -10,8 +10,8 @@ public sealed class SimulatorMotionTests
 {
     [Theory]
     [InlineData(Key.C, 0f, -0.6f, 0f)]
-    [InlineData(Key.Z, -0.25f, -0.04f, 0f)]
-    [InlineData(Key.X, 0.25f, -0.04f, 0f)]
+    [InlineData(Key.Z, -0.35f, -0.04f, 0f)]
+    [InlineData(Key.X, 0.35f, -0.04f, 0f)]
     [InlineData(Key.Up, 0f, 0f, 1.2f)]
     [InlineData(Key.Left, -1.2f, 0f, 0f)]
     public void Crouch_lean_and_step_move_the_tracked_head(Key key, float dx, float dy, float dz)

@@ -54,7 +54,7 @@ public sealed class XRSimulatorSettings
     public float CrouchDepth { get; set; } = 0.6f;
 
     /// <summary>How far leaning moves the head sideways.</summary>
-    public float LeanDistance { get; set; } = 0.25f;
+    public float LeanDistance { get; set; } = 0.35f;
 
     /// <summary>How far leaning tilts the head.</summary>
     public float LeanRoll { get; set; } = 12f;
