@@ -54,8 +54,8 @@ internal static class InputRecordingFormat
         w.Write(FrameTag);
         w.Write(seconds);
         w.Write(clock);
-        WriteButtons16(w, frame.Keys);
-        WriteButtons8(w, frame.MouseButtons);
+        WriteButtons(w, frame.Keys, wide: true);
+        WriteButtons(w, frame.MouseButtons, wide: false);
         w.Write(frame.MouseDelta.X);
         w.Write(frame.MouseDelta.Y);
         w.Write(frame.MousePosition.X);
@@ -69,7 +69,7 @@ internal static class InputRecordingFormat
                 w.Write(axis);
             }
 
-            WriteButtons8(w, frame.GamepadButtons);
+            WriteButtons(w, frame.GamepadButtons, wide: false);
         }
     }
 
@@ -152,9 +152,13 @@ internal static class InputRecordingFormat
 
     public const uint FnvOffset = 2166136261u;
 
-    private static void WriteButtons16(BinaryWriter w, ReadOnlySpan<RawButton> buttons)
+    /// <summary>
+    /// Writes the buttons that are not idle as (index, state) pairs after their count; keys need 16-bit counts and
+    /// indices, mouse and gamepad buttons fit 8 bits.
+    /// </summary>
+    private static void WriteButtons(BinaryWriter w, ReadOnlySpan<RawButton> buttons, bool wide)
     {
-        ushort count = 0;
+        var count = 0;
         foreach (var b in buttons)
         {
             if (b != RawButton.None)
@@ -163,36 +167,26 @@ internal static class InputRecordingFormat
             }
         }
 
-        w.Write(count);
+        WriteSmall(w, count, wide);
         for (var i = 0; i < buttons.Length; i++)
         {
             if (buttons[i] != RawButton.None)
             {
-                w.Write((ushort)i);
+                WriteSmall(w, i, wide);
                 w.Write((byte)buttons[i]);
             }
         }
     }
 
-    private static void WriteButtons8(BinaryWriter w, ReadOnlySpan<RawButton> buttons)
+    private static void WriteSmall(BinaryWriter w, int value, bool wide)
     {
-        byte count = 0;
-        foreach (var b in buttons)
+        if (wide)
         {
-            if (b != RawButton.None)
-            {
-                count++;
-            }
+            w.Write((ushort)value);
         }
-
-        w.Write(count);
-        for (var i = 0; i < buttons.Length; i++)
+        else
         {
-            if (buttons[i] != RawButton.None)
-            {
-                w.Write((byte)i);
-                w.Write((byte)buttons[i]);
-            }
+            w.Write((byte)value);
         }
     }
 }
