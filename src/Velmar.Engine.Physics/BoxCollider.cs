@@ -15,14 +15,7 @@ public sealed class BoxCollider : ShapeCollider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _size, value);
     }
 
     internal Vector3 WorldSize(Vector3 lossyScale) => Vector3.Max(Vector3.Abs(_size * lossyScale), new Vector3(MinExtent));

@@ -26,28 +26,14 @@ public sealed class CapsuleCollider : ShapeCollider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _radius, value);
     }
 
     /// <summary>Local length from cap tip to cap tip (below twice the radius the capsule is a sphere).</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _height, value);
     }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z.</summary>

@@ -30,14 +30,7 @@ public sealed class MeshCollider : ShapeCollider
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            if (_convex != value)
-            {
-                _convex = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _convex, value);
     }
 
     /// <summary>Sets the mesh (the arrays are kept, not copied).</summary>

@@ -70,14 +70,7 @@ public abstract class ShapeCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _center, value);
     }
 
     /// <summary>The shared surface material, or <c>null</c> for the default (friction 0.6, no bounce).</summary>
@@ -141,6 +134,17 @@ public abstract class ShapeCollider : Collider
 
     /// <summary>False for kinds whose static shapes are rebuilt instead of resized.</summary>
     internal virtual bool StaticShapesResizable => true;
+
+    /// <summary>Stores a shape setting and, when it changed, refreshes the shape.</summary>
+    protected void SetSetting<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Marks a size setting as changed; the shape follows before the next query or step.</summary>
     protected void SettingsChanged()

@@ -16,14 +16,7 @@ public sealed class SphereCollider : ShapeCollider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                SettingsChanged();
-            }
-        }
+        set => SetSetting(ref _radius, value);
     }
 
     /// <summary>The radius in world metres at the node's current scale.</summary>
