@@ -86,4 +86,18 @@ public sealed class ArenaSceneTests
         // 10 m at 1.4 m/s is about 7 s.
         Assert.InRange(frames, 90 * 6, 90 * 8);
     }
+
+    [Fact]
+    public void A_wave_sounds_its_start_cue_turret_shots_and_impacts()
+    {
+        var output = new Engine.Audio.RecordingAudioOutput();
+        _host.Runtime.SetService<Engine.Audio.IAudioOutput>(output);
+        Scene.FindComponent<GameController>()!.StartGame();
+        _host.RunFor(3f);
+
+        var played = output.Plays.Select(e => e.Clip?.Name).ToHashSet();
+        Assert.Contains("Wave Start", played);
+        Assert.Contains("Shot", played);
+        Assert.Contains("Impact", played);
+    }
 }
