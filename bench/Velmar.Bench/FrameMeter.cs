@@ -15,6 +15,26 @@ public sealed class FrameMeter
     private long _allocStart;
     private long _runEnd;
 
+    /// <summary>
+    /// Runs and measures <paramref name="frames"/> frames of <paramref name="runner"/>; <paramref name="afterFrame"/>
+    /// (outside the measured window) samples what the scenario reports.
+    /// </summary>
+    public static FrameMeter Run(Velmar.Engine.Hosting.FixedRateRunner runner, int frames, Action? afterFrame = null)
+    {
+        var meter = new FrameMeter();
+        meter.BeginRun();
+        for (var i = 0; i < frames; i++)
+        {
+            meter.BeginFrame();
+            runner.Step();
+            meter.EndFrame();
+            afterFrame?.Invoke();
+        }
+
+        meter.EndRun();
+        return meter;
+    }
+
     /// <summary>Frames measured.</summary>
     public int Frames => _frameMs.Count;
 

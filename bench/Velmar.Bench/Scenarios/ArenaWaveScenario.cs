@@ -43,19 +43,9 @@ public sealed class ArenaWaveScenario : Scenario
         runner.Step(90); // warm-up: JIT, pools, the first salvo
         timer.Samples.Clear();
         var frames = (int)((seconds ?? 60f) * runner.FrameRate);
-        var meter = new FrameMeter();
         var wavesBefore = controller.WavesStarted;
         long activeSum = 0;
-        meter.BeginRun();
-        for (var i = 0; i < frames; i++)
-        {
-            meter.BeginFrame();
-            runner.Step();
-            meter.EndFrame();
-            activeSum += director.activeProjectiles.Count;
-        }
-
-        meter.EndRun();
+        var meter = FrameMeter.Run(runner, frames, () => activeSum += director.activeProjectiles.Count);
         if (runtime.ActiveScene != scene)
         {
             throw new InvalidOperationException("The run ended during the benchmark: the head follower was not out of the way.");

@@ -25,16 +25,7 @@ public sealed class EngineCoreScenario : Scenario
 
         runner.Step(90); // warm-up: JIT and pools
         var frames = (int)((seconds ?? 20f) * runner.FrameRate);
-        var meter = new FrameMeter();
-        meter.BeginRun();
-        for (var i = 0; i < frames; i++)
-        {
-            meter.BeginFrame();
-            runner.Step();
-            meter.EndFrame();
-        }
-
-        meter.EndRun();
+        var meter = FrameMeter.Run(runner, frames);
         return new BenchResult(Name)
             .Set("frames", meter.Frames)
             .Set("frame_ms_median", meter.FrameMsMedian)
