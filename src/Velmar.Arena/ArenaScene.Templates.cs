@@ -57,7 +57,7 @@ public static partial class ArenaScene
         line.Material = palette.Trail;
         line.ColorGradient = Gradient.Between(new Color(1f, 0.7f, 0.2f, 0.9f), new Color(1f, 0.2f, 0.1f, 0f));
         projectile.AddComponent<ProjectileTrail>();
-        projectile.AddComponent<ImpactSound>();
+        projectile.AddComponent<ImpactEffect>();
         return projectile;
     }
 
@@ -80,7 +80,7 @@ public static partial class ArenaScene
         attack.movementSpeed = GoonSpeed;
         // Close enough that a goon reaching a player who stands still touches the head follower.
         attack.acceptanceRadius = 0.45f;
-        goon.AddComponent<GoonSounds>();
+        goon.AddComponent<GoonDeathEffect>();
 
         // The figure faces +Z inside "Model", which the animation keeps turned toward the goon's target whatever
         // rotation the game gave the goon itself.

@@ -6,6 +6,7 @@ using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
 using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;
+using Velmar.Engine.Particles;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 
@@ -21,11 +22,11 @@ public static partial class ArenaScene
     /// <summary>The scene's name in the catalog.</summary>
     public const string Name = "Arena";
 
-    /// <summary>Name of the object whose cue sounds impacts.</summary>
-    public const string ImpactAudioName = "Impact Audio";
+    /// <summary>Name of the object whose cue plays impacts.</summary>
+    public const string ImpactEffectsName = "Impact Effects";
 
-    /// <summary>Name of the object whose cue sounds goon deaths.</summary>
-    public const string DeathAudioName = "Death Audio";
+    /// <summary>Name of the object whose cue plays goon deaths.</summary>
+    public const string DeathEffectsName = "Death Effects";
 
     /// <summary>Radius of the ring of turret markers, metres.</summary>
     public const float TurretRingRadius = 12f;
@@ -86,8 +87,14 @@ public static partial class ArenaScene
         BuildItemSpawner(scene, palette, props);
         BuildStartButton(scene, palette, controller);
 
-        AddCue(scene.CreateObject(ImpactAudioName), ArenaSounds.Impact, 0.6f, out _);
-        AddCue(scene.CreateObject(DeathAudioName), ArenaSounds.GoonDeath, 0.9f, out _);
+        var impact = scene.CreateObject(ImpactEffectsName);
+        AddBurst(impact, new Color(1f, 0.8f, 0.35f), new Color(1f, 0.35f, 0.1f), speed: 2.5f, size: 0.06f);
+        AddCue(impact, ArenaSounds.Impact, 0.6f, out var impactCue);
+        impactCue.burst = 14;
+        var death = scene.CreateObject(DeathEffectsName);
+        AddBurst(death, new Color(0.6f, 1f, 0.35f), new Color(0.2f, 0.6f, 0.1f), speed: 1.5f, size: 0.12f);
+        AddCue(death, ArenaSounds.GoonDeath, 0.9f, out var deathCue);
+        deathCue.burst = 40;
         scene.CreateObject("HUD").AddComponent<ArenaHud>();
 
         var follower = scene.CreateObject(ArenaVocabulary.HeadFollowerName);
@@ -246,10 +253,29 @@ public static partial class ArenaScene
         return part;
     }
 
-    private static void AddCue(SceneObject obj, AudioClip clip, float volume, out SoundCue cue)
+    /// <summary>A world-space particle system that only emits when asked (bursts at impact points).</summary>
+    private static void AddBurst(SceneObject obj, Color start, Color end, float speed, float size)
+    {
+        var particles = obj.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        particles.Looping = false;
+        particles.EmissionRate = 0f;
+        particles.Shape = ParticleShape.Sphere;
+        particles.ShapeRadius = 0.05f;
+        particles.StartSpeed = new FloatRange(speed * 0.4f, speed);
+        particles.StartLifetime = new FloatRange(0.25f, 0.6f);
+        particles.StartSize = new FloatRange(size * 0.5f, size);
+        particles.StartColor = start;
+        particles.ColorOverLifetime = Gradient.Between(start, end.WithAlpha(0f));
+        particles.GravityModifier = 0.5f;
+        particles.SimulationSpace = ParticleSpace.World;
+        particles.MaxParticles = 400;
+    }
+
+    private static void AddCue(SceneObject obj, AudioClip clip, float volume, out EffectCue cue)
     {
         obj.AddComponent<AudioSource>();
-        cue = obj.AddComponent<SoundCue>();
+        cue = obj.AddComponent<EffectCue>();
         cue.clip = clip;
         cue.volume = volume;
     }

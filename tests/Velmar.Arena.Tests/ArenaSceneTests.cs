@@ -88,12 +88,14 @@ public sealed class ArenaSceneTests
     }
 
     [Fact]
-    public void A_wave_sounds_its_start_cue_turret_shots_and_impacts()
+    public void A_wave_sounds_its_start_cue_turret_shots_and_impacts_and_impacts_spark()
     {
         var output = new Engine.Audio.RecordingAudioOutput();
         _host.Runtime.SetService<Engine.Audio.IAudioOutput>(output);
+        var sparks = Scene.Find(ArenaScene.ImpactEffectsName)!.GetComponent<Engine.Particles.ParticleSystem>()!;
         Scene.FindComponent<GameController>()!.StartGame();
-        _host.RunFor(3f);
+        _host.RunUntil(() => sparks.ParticleCount > 0, 90 * 3);
+        _host.RunFor(1f);
 
         var played = output.Plays.Select(e => e.Clip?.Name).ToHashSet();
         Assert.Contains("Wave Start", played);

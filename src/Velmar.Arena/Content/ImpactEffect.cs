@@ -3,13 +3,13 @@ using Velmar.Engine.Physics;
 
 namespace Velmar.Arena.Content;
 
-/// <summary>Sounds the arena's shared impact cue where this object's contacts begin.</summary>
-public sealed class ImpactSound : Component
+/// <summary>Plays the arena's shared impact cue (a sound and sparks) where this object's contacts begin.</summary>
+public sealed class ImpactEffect : Component
 {
-    private SoundCue? _cue;
+    private EffectCue? _cue;
 
     /// <inheritdoc />
-    protected override void OnStart() => _cue = Scene.Find(ArenaScene.ImpactAudioName)?.GetComponent<SoundCue>();
+    protected override void OnStart() => _cue = Scene.Find(ArenaScene.ImpactEffectsName)?.GetComponent<EffectCue>();
 
     /// <inheritdoc />
     protected override void OnContactBegin(Contact contact)
