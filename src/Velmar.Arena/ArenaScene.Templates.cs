@@ -50,6 +50,8 @@ public static partial class ArenaScene
         var body = projectile.AddComponent<RigidBody>();
         body.Mass = 0.1f;
         body.UseGravity = false;
+        // Drawn between steps, so a shot moves smoothly at any frame rate: dodging needs to read its path.
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
         projectile.AddComponent<Projectile>().velocity = ProjectileSpeed;
         var line = projectile.AddComponent<LineRenderer>();
         line.Width = 0.09f;
@@ -126,6 +128,7 @@ public static partial class ArenaScene
         crate.AddComponent<MeshRenderer>().SharedMaterial = palette.Crate;
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
         crate.AddComponent<RigidBody>().Mass = 0.6f;
+        crate.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
 
         var ball = scene.CreateTemplate("Ball");
         ball.Layer = ArenaLayers.Grabbable;
@@ -133,6 +136,7 @@ public static partial class ArenaScene
         ball.AddComponent<MeshRenderer>().SharedMaterial = palette.Ball;
         ball.AddComponent<SphereCollider>().Radius = 0.13f;
         ball.AddComponent<RigidBody>().Mass = 0.4f;
+        ball.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
 
         var canister = scene.CreateTemplate("Canister");
         canister.Layer = ArenaLayers.Grabbable;
@@ -142,6 +146,7 @@ public static partial class ArenaScene
         shape.Radius = 0.1f;
         shape.Height = 0.32f;
         canister.AddComponent<RigidBody>().Mass = 0.5f;
+        canister.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
         return [crate, ball, canister];
     }
 

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     private readonly World _world;
     private readonly uint[] _collisionMatrix = new uint[32];
     private readonly List<RigidBody> _bodies = [];
+    private readonly List<RigidBody> _drawnInterpolated = [];
     private readonly List<PhysicsJoint> _joints = [];
     private readonly List<PhysicsJoint> _deferredJoints = [];
     private readonly Dictionary<Transform, NodeLink> _links = new(ReferenceEqualityComparer.Instance);
@@ -146,6 +147,61 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     }
 
     /// <inheritdoc />
+    protected override void OnBeforeRender()
+    {
+        var t = Scene.Runtime.PhysicsInterpolation;
+        _drawnInterpolated.Clear();
+        foreach (var body in _bodies)
+        {
+            // A body moved by code since the last step (its link is dirty) is drawn where it was put.
+            if (body.Interpolation != RigidBodyInterpolation.Interpolate || !body.HasStepPose || body.Link is not { Dirty: false })
+            {
+                continue;
+            }
+
+            var position = Vector3.Lerp(body.PreviousStepPosition, body.StepPosition, t);
+            var rotation = Quaternion.Slerp(body.PreviousStepRotation, body.StepRotation, t);
+            WriteOwnPose(body, position, rotation);
+            _drawnInterpolated.Add(body);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnAfterRender()
+    {
+        foreach (var body in _drawnInterpolated)
+        {
+            if (body.Exists() && body.Link is { Dirty: false })
+            {
+                WriteOwnPose(body, body.StepPosition, body.StepRotation);
+            }
+        }
+
+        _drawnInterpolated.Clear();
+    }
+
+    private static void RecordStepPose(RigidBody body, bool moved)
+    {
+        var position = body.Transform.Position;
+        var rotation = body.Transform.Rotation;
+        if (!body.HasStepPose || !moved)
+        {
+            // No history yet, or a resting body: both ends are the current pose, so it is drawn still.
+            body.PreviousStepPosition = position;
+            body.PreviousStepRotation = rotation;
+        }
+        else
+        {
+            body.PreviousStepPosition = body.StepPosition;
+            body.PreviousStepRotation = body.StepRotation;
+        }
+
+        body.StepPosition = position;
+        body.StepRotation = rotation;
+        body.HasStepPose = true;
+    }
+
+    /// <inheritdoc />
     protected override void OnUnload()
     {
         _world.Dispose();
@@ -180,9 +236,15 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
 
         foreach (var body in _bodies)
         {
-            if (body.J is { IsActive: true, MotionType: not Jitter2.Dynamics.MotionType.Static } j)
+            var moved = body.J is { IsActive: true, MotionType: not Jitter2.Dynamics.MotionType.Static };
+            if (moved)
             {
-                body.WriteNode(j);
+                body.WriteNode(body.J!);
+            }
+
+            if (body.Interpolation == RigidBodyInterpolation.Interpolate)
+            {
+                RecordStepPose(body, moved);
             }
         }
 

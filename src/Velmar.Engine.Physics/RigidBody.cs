@@ -55,6 +55,13 @@ public sealed partial class RigidBody : Body
     internal PhysicsWorld? World;
     internal JBody? J;
     internal NodeLink? Link;
+
+    // The node poses after the last two steps, kept for drawing interpolating bodies between steps.
+    internal Vector3 StepPosition;
+    internal Quaternion StepRotation = Quaternion.Identity;
+    internal Vector3 PreviousStepPosition;
+    internal Quaternion PreviousStepRotation = Quaternion.Identity;
+    internal bool HasStepPose;
     internal int Id;
     internal int Depth;
     internal bool MassDirty;
@@ -154,7 +161,11 @@ public sealed partial class RigidBody : Body
         }
     }
 
-    /// <summary>Render smoothing mode (stored; the engine draws step poses).</summary>
+    /// <summary>
+    /// Render smoothing between physics steps. With <see cref="RigidBodyInterpolation.Interpolate"/> the node is drawn
+    /// between its poses after the last two steps (one step behind, and smooth at any frame rate); the true pose is
+    /// back on the node as soon as the cameras have rendered. Extrapolation is stored but drawn as None.
+    /// </summary>
     public RigidBodyInterpolation Interpolation
     {
         get => _interpolation;
@@ -387,6 +398,8 @@ public sealed partial class RigidBody : Body
     /// <summary>Moves the Jitter2 body to the node's pose (the node was written). Skips the teleport when nothing moved.</summary>
     internal void PullPoseFromNode(bool force = false)
     {
+        // A teleport: there is nothing to interpolate from.
+        HasStepPose = false;
         var j = J!;
         var rotation = Transform.Rotation;
         var p = (Transform.Position + Vector3.Transform(_comLocal, rotation)).ToJ();

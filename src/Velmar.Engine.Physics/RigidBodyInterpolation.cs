@@ -1,6 +1,6 @@
 namespace Velmar.Engine.Physics;
 
-/// <summary>Render smoothing of a body between physics steps. Stored only: the engine draws step poses.</summary>
+/// <summary>Render smoothing of a body between physics steps (see <see cref="RigidBody.Interpolation"/>).</summary>
 public enum RigidBodyInterpolation
 {
     /// <summary>No smoothing.</summary>

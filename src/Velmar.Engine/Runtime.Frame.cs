@@ -112,7 +112,31 @@ public sealed partial class Runtime
             }
         }
 
+        foreach (var system in scene.Systems)
+        {
+            try
+            {
+                system.OnBeforeRender();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+
         RenderCameras(scene, renderer);
+        foreach (var system in scene.Systems)
+        {
+            try
+            {
+                system.OnAfterRender();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+
         scene.Routines.ResumeEndOfFrameWaiters();
         foreach (var system in _systems)
         {

@@ -37,6 +37,16 @@ public abstract class SceneSystem
     {
     }
 
+    /// <summary>Just before the frame's cameras render (after the runtime systems' before-render hook).</summary>
+    protected internal virtual void OnBeforeRender()
+    {
+    }
+
+    /// <summary>Right after every camera of the frame has rendered, before end-of-frame routines resume.</summary>
+    protected internal virtual void OnAfterRender()
+    {
+    }
+
     /// <summary>The scene is unloading; every component has had its disable and destroy callbacks.</summary>
     protected internal virtual void OnUnload()
     {
