@@ -119,6 +119,8 @@ public sealed partial class Scene
             {
                 DeliverEnable(c);
             }
+
+            i = RescanIfShifted(components, i, c);
         }
 
         var children = obj.Transform.Children;
@@ -129,7 +131,8 @@ public sealed partial class Scene
                 return;
             }
 
-            var child = children[i].SceneObject;
+            var childTransform = children[i];
+            var child = childTransform.SceneObject;
             if (child.ActiveSelf && !child.ActiveInHierarchy)
             {
                 Activate(child);
@@ -139,8 +142,20 @@ public sealed partial class Scene
                 // Marked active ahead of its callbacks (scene load).
                 RunActivationCallbacks(child);
             }
+
+            i = RescanIfShifted(children, i, childTransform);
         }
     }
+
+    /// <summary>
+    /// The index to continue a cascade from after running callbacks for <paramref name="item"/> at <paramref name="i"/>:
+    /// when those callbacks removed it or something before it, the list has shifted, so the cascade scans again from
+    /// the start (items already handled are skipped by their own state) instead of skipping a sibling.
+    /// </summary>
+    private static int RescanIfShifted<TList, T>(TList list, int i, T item)
+        where TList : IReadOnlyList<T>
+        where T : class =>
+        i < list.Count && ReferenceEquals(list[i], item) ? i : -1;
 
     private void Deactivate(SceneObject obj)
     {
@@ -155,16 +170,19 @@ public sealed partial class Scene
             }
 
             Routines.StopAll(c);
+            i = RescanIfShifted(components, i, c);
         }
 
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveInHierarchy)
+            var childTransform = children[i];
+            if (childTransform.SceneObject.ActiveInHierarchy)
             {
-                Deactivate(child);
+                Deactivate(childTransform.SceneObject);
             }
+
+            i = RescanIfShifted(children, i, childTransform);
         }
     }
 
@@ -424,11 +442,13 @@ public sealed partial class Scene
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed)
+            if (c.IsDestroyed || c.Destroying)
             {
                 continue;
             }
 
+            // Marked first, so a destroy of this component from a later OnDestroy does not run this one twice.
+            c.Destroying = true;
             Routines.StopAll(c);
             if (c.Created && (c.Callbacks & CallbackMask.Destroy) != 0)
             {
@@ -441,6 +461,8 @@ public sealed partial class Scene
                     Log.Exception(ex, c);
                 }
             }
+
+            i = RescanIfShifted(components, i, c);
         }
 
         var children = obj.Transform.Children;

@@ -239,4 +239,85 @@ public sealed class LifecycleTests
             ["K:PhysicsStep", "V:PhysicsStep", "K:Update", "V:Disable", "V:Destroy", "K:LateUpdate", "K:PhysicsStep", "K:Update", "K:LateUpdate"],
             _journal);
     }
+
+    public static TheoryData<bool, string, string[], string[]> CascadesWithRemoval => new()
+    {
+        { false, "A", ["A:Disable", "A:Destroy", "B:Disable", "C1:Disable", "C2:Disable"], [] },
+        { false, "C1", ["A:Disable", "B:Disable", "C1:Disable", "C1:Destroy", "C2:Disable"], [] },
+        {
+            true, "A",
+            ["A:Create", "A:Enable", "A:Disable", "A:Destroy", "B:Create", "B:Enable", "C1:Create", "C1:Enable", "C2:Create", "C2:Enable"],
+            ["B:Update", "C1:Update", "C2:Update"]
+        },
+        {
+            true, "C1",
+            ["A:Create", "A:Enable", "B:Create", "B:Enable", "C1:Create", "C1:Enable", "C1:Disable", "C1:Destroy", "C2:Create", "C2:Enable"],
+            ["A:Update", "B:Update", "C2:Update"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CascadesWithRemoval))]
+    public void A_cascade_reaches_every_sibling_when_a_callback_removes_a_component_or_child(
+        bool activating, string remover, string[] expected, string[] updatesAfter)
+    {
+        SceneObject parent = null!;
+        _host.Load(scene =>
+        {
+            parent = scene.CreateObject("P");
+            var recorders = new List<Recorder>
+            {
+                parent.AddComponent<Recorder>(),
+                parent.AddComponent<Recorder>(),
+                scene.CreateObject("C1", parent.Transform).AddComponent<Recorder>(),
+                scene.CreateObject("C2", parent.Transform).AddComponent<Recorder>(),
+            };
+            string[] labels = ["A", "B", "C1", "C2"];
+            for (var i = 0; i < recorders.Count; i++)
+            {
+                recorders[i].label = labels[i];
+            }
+
+            Action<Recorder> removeSelf = r => r.Scene.Destroy(remover == "A" ? r : r.SceneObject);
+            var target = recorders[Array.IndexOf(labels, remover)];
+            if (activating)
+            {
+                target.onEnable = removeSelf;
+                parent.SetActive(false);
+            }
+            else
+            {
+                target.onDisable = removeSelf;
+            }
+        });
+        _host.Step();
+        _journal.Clear();
+
+        parent.SetActive(activating);
+
+        Assert.Equal(expected, _journal);
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(updatesAfter, _journal.Where(j => j.EndsWith(":Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Destroying_an_object_runs_each_destroy_callback_once_when_one_destroys_a_sibling_component()
+    {
+        _host.Load(scene =>
+        {
+            var obj = scene.CreateObject("O");
+            var a = obj.AddComponent<Recorder>();
+            var b = obj.AddComponent<Recorder>();
+            obj.AddComponent<Recorder>().label = "C";
+            a.label = "A";
+            b.label = "B";
+            b.onDestroy = r => r.Scene.Destroy(a);
+        });
+        _journal.Clear();
+
+        _host.Scene.Destroy(_host.Scene.Find("O"));
+
+        Assert.Equal(["A:Disable", "B:Disable", "C:Disable", "A:Destroy", "B:Destroy", "C:Destroy"], _journal);
+    }
 }

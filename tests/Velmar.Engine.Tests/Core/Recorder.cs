@@ -15,6 +15,9 @@ internal class Recorder : Component
     public Action<Recorder>? onCreate;
     public Action<Recorder>? onStart;
     public Action<Recorder>? onUpdate;
+    public Action<Recorder>? onEnable;
+    public Action<Recorder>? onDisable;
+    public Action<Recorder>? onDestroy;
 
     private void Note(string what) => journal.Add($"{(label.Length > 0 ? label : SceneObject.Name)}:{what}");
 
@@ -24,7 +27,11 @@ internal class Recorder : Component
         onCreate?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => Note("Enable");
+    protected internal override void OnEnable()
+    {
+        Note("Enable");
+        onEnable?.Invoke(this);
+    }
 
     protected internal override void OnStart()
     {
@@ -46,7 +53,15 @@ internal class Recorder : Component
 
     protected internal override void OnAfterRender(Camera camera) => Note("AfterRender");
 
-    protected internal override void OnDisable() => Note("Disable");
+    protected internal override void OnDisable()
+    {
+        Note("Disable");
+        onDisable?.Invoke(this);
+    }
 
-    protected internal override void OnDestroy() => Note("Destroy");
+    protected internal override void OnDestroy()
+    {
+        Note("Destroy");
+        onDestroy?.Invoke(this);
+    }
 }
