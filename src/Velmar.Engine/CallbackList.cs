@@ -10,6 +10,7 @@ internal sealed class CallbackList(CallbackMask kind)
     private readonly List<Component> _items = [];
     private Component[] _snapshot = new Component[16];
     private int _stale;
+    private int _snapshotCount;
 
     public CallbackMask Kind { get; } = kind;
 
@@ -51,6 +52,13 @@ internal sealed class CallbackList(CallbackMask kind)
         }
 
         _items.CopyTo(_snapshot);
+        if (_snapshotCount > count)
+        {
+            // Entries left over from a longer pass would keep destroyed components (and their objects) alive.
+            Array.Clear(_snapshot, count, _snapshotCount - count);
+        }
+
+        _snapshotCount = count;
         return _snapshot.AsSpan(0, count);
     }
 
@@ -63,6 +71,7 @@ internal sealed class CallbackList(CallbackMask kind)
 
         _items.Clear();
         Array.Clear(_snapshot);
+        _snapshotCount = 0;
     }
 
     private void Compact()

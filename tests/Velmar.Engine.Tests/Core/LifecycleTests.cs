@@ -320,4 +320,54 @@ public sealed class LifecycleTests
 
         Assert.Equal(["A:Disable", "B:Disable", "C:Disable", "A:Destroy", "B:Destroy", "C:Destroy"], _journal);
     }
+
+    private sealed class Ticker : Component
+    {
+        protected internal override void OnUpdate()
+        {
+        }
+
+        protected internal override void OnLateUpdate()
+        {
+        }
+
+        protected internal override void OnPhysicsStep()
+        {
+        }
+    }
+
+    [Fact]
+    public void Destroyed_objects_are_not_kept_alive_by_the_frame_passes()
+    {
+        _host.Load(_ => { });
+        var destroyed = CreateStepAndDestroy(_host, 8);
+        _host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(destroyed, w => Assert.False(w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] CreateStepAndDestroy(HeadlessHost host, int count)
+    {
+        var objects = new SceneObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            objects[i] = host.Scene.CreateObject("T" + i);
+            objects[i].AddComponent<Ticker>();
+        }
+
+        host.Step();
+        var refs = new WeakReference[count];
+        for (var i = 0; i < count; i++)
+        {
+            refs[i] = new WeakReference(objects[i]);
+            host.Scene.Destroy(objects[i]);
+        }
+
+        return refs;
+    }
 }
