@@ -8,6 +8,7 @@ public sealed partial class Scene
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private long _sequence;
+    private const int MaxUnloadPasses = 16;
 
     internal void AttachComponent(SceneObject obj, Component component)
     {
@@ -525,12 +526,20 @@ public sealed partial class Scene
     {
         IsLoaded = false;
         Routines.Clear();
-        foreach (var root in _roots.ToArray())
+        // Disable callbacks may create objects; those are active roots too and must be switched off in turn. The
+        // passes are bounded so that a disable callback that always makes another object cannot stall the unload.
+        var deactivated = true;
+        for (var pass = 0; deactivated && pass < MaxUnloadPasses; pass++)
         {
-            if (!root.IsDestroyed && root.ActiveInHierarchy)
+            deactivated = false;
+            foreach (var root in _roots.ToArray())
             {
-                MarkDestroying(root);
-                Deactivate(root);
+                if (!root.IsDestroyed && root.ActiveInHierarchy)
+                {
+                    MarkDestroying(root);
+                    Deactivate(root);
+                    deactivated = true;
+                }
             }
         }
 

@@ -370,4 +370,28 @@ public sealed class LifecycleTests
 
         return refs;
     }
+
+    [Fact]
+    public void An_object_made_by_a_disable_callback_during_unload_is_disabled_and_destroyed_too()
+    {
+        _host.Scenes.Register("Spawning", scene =>
+        {
+            var r = Add(scene.CreateObject("S"), "S");
+            r.onDisable = s =>
+            {
+                if (!s.Scene.Find("E").Exists())
+                {
+                    Add(s.Scene.CreateObject("E"), "E");
+                }
+            };
+        });
+        _host.Load("Spawning");
+        _host.Step();
+        _journal.Clear();
+
+        _host.Runtime.LoadScene("Spawning");
+        _host.Step();
+
+        Assert.Equal(["S:Disable", "E:Create", "E:Enable", "E:Disable", "S:Destroy", "E:Destroy"], _journal.SkipWhile(j => j != "S:Disable").TakeWhile(j => j != "S:Create"));
+    }
 }
