@@ -10,6 +10,7 @@ public sealed class SceneEvent : ISceneCopyable
 {
     private readonly List<Action> _persistent = [];
     private readonly List<Action> _runtime = [];
+    private ListenerBuffer<Action> _buffer;
 
     /// <summary>Number of listeners of both kinds.</summary>
     public int ListenerCount => _persistent.Count + _runtime.Count;
@@ -34,10 +35,13 @@ public sealed class SceneEvent : ISceneCopyable
             return;
         }
 
-        foreach (var listener in Snapshot(_persistent, _runtime))
+        var listeners = _buffer.Take(_persistent, _runtime, out var count);
+        for (var i = 0; i < count; i++)
         {
-            EventGuard.Run(listener);
+            EventGuard.Run(listeners[i]);
         }
+
+        _buffer.Return(listeners, count);
     }
 
     /// <inheritdoc />
@@ -52,7 +56,33 @@ public sealed class SceneEvent : ISceneCopyable
         return copy;
     }
 
-    internal static T[] Snapshot<T>(List<T> persistent, List<T> runtime) => [.. persistent, .. runtime];
+}
+
+/// <summary>
+/// The listener snapshot an invoke walks, kept between invokes so that raising an event allocates nothing once its
+/// listener count has settled. A nested invoke of the same event, while the kept array is in use, takes a fresh one.
+/// </summary>
+internal struct ListenerBuffer<T>
+    where T : class
+{
+    private T[]? _spare;
+
+    public T[] Take(List<T> persistent, List<T> runtime, out int count)
+    {
+        count = persistent.Count + runtime.Count;
+        var buffer = _spare is { } spare && spare.Length >= count ? spare : new T[count];
+        _spare = null;
+        persistent.CopyTo(buffer, 0);
+        runtime.CopyTo(buffer, persistent.Count);
+        return buffer;
+    }
+
+    public void Return(T[] buffer, int count)
+    {
+        // Cleared so the kept array does not hold on to listeners removed since.
+        Array.Clear(buffer, 0, count);
+        _spare = buffer;
+    }
 }
 
 /// <summary>A scene-bound event list with one argument; persistent listeners may ignore the argument.</summary>
@@ -60,6 +90,7 @@ public sealed class SceneEvent<T1> : ISceneCopyable
 {
     private readonly List<Action<T1>> _persistent = [];
     private readonly List<Action<T1>> _runtime = [];
+    private ListenerBuffer<Action<T1>> _buffer;
 
     /// <summary>Number of listeners of both kinds.</summary>
     public int ListenerCount => _persistent.Count + _runtime.Count;
@@ -87,10 +118,13 @@ public sealed class SceneEvent<T1> : ISceneCopyable
             return;
         }
 
-        foreach (var listener in SceneEvent.Snapshot(_persistent, _runtime))
+        var listeners = _buffer.Take(_persistent, _runtime, out var count);
+        for (var i = 0; i < count; i++)
         {
-            EventGuard.Run(listener, arg1);
+            EventGuard.Run(listeners[i], arg1);
         }
+
+        _buffer.Return(listeners, count);
     }
 
     /// <inheritdoc />
@@ -113,6 +147,7 @@ public sealed class SceneEvent<T1, T2> : ISceneCopyable
 {
     private readonly List<Action<T1, T2>> _persistent = [];
     private readonly List<Action<T1, T2>> _runtime = [];
+    private ListenerBuffer<Action<T1, T2>> _buffer;
 
     /// <summary>Number of listeners of both kinds.</summary>
     public int ListenerCount => _persistent.Count + _runtime.Count;
@@ -140,10 +175,13 @@ public sealed class SceneEvent<T1, T2> : ISceneCopyable
             return;
         }
 
-        foreach (var listener in SceneEvent.Snapshot(_persistent, _runtime))
+        var listeners = _buffer.Take(_persistent, _runtime, out var count);
+        for (var i = 0; i < count; i++)
         {
-            EventGuard.Run(listener, arg1, arg2);
+            EventGuard.Run(listeners[i], arg1, arg2);
         }
+
+        _buffer.Return(listeners, count);
     }
 
     /// <inheritdoc />

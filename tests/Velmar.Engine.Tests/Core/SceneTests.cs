@@ -153,6 +153,44 @@ public sealed class SceneTests
         new SceneEvent().Invoke(); // empty: nothing happens
     }
 
+    [Fact]
+    public void Invoking_an_event_allocates_nothing_and_a_nested_invoke_still_reaches_every_listener()
+    {
+        var calls = 0;
+        var nested = 0;
+        var e = new SceneEvent<int>();
+        e.AddPersistentListener(() => calls++);
+        e.AddListener(depth =>
+        {
+            if (depth == 0)
+            {
+                e.Invoke(1);
+            }
+            else
+            {
+                nested++;
+            }
+        });
+        e.AddListener(_ => calls++);
+        var plain = new SceneEvent();
+        plain.AddPersistentListener(() => calls++);
+        plain.AddListener(() => calls++);
+
+        e.Invoke(0);
+        plain.Invoke();
+        Assert.Equal((6, 1), (calls, nested));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            e.Invoke(2);
+            plain.Invoke();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6 + 400, calls);
+    }
+
     private sealed class Invoker : Component
     {
         public Action? fire;
