@@ -418,11 +418,9 @@ public sealed partial class Scene
         }
 
         MarkDestroying(obj);
-        if (obj.ActiveInHierarchy)
-        {
-            Deactivate(obj);
-        }
-
+        // Unconditional: an object destroyed from inside its own deactivation already reads inactive while parts of
+        // its subtree have not had their disable callbacks yet.
+        Deactivate(obj);
         RunDestroyCallbacks(obj);
         obj.Transform.DetachFromParent();
         Forget(obj);

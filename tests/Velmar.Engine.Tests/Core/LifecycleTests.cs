@@ -302,6 +302,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_parent_destroyed_from_a_child_mid_deactivation_disables_everything_before_any_destroy()
+    {
+        _host.Load(scene =>
+        {
+            var parent = scene.CreateObject("P");
+            parent.AddComponent<Recorder>().label = "P";
+            var first = scene.CreateObject("C1", parent.Transform).AddComponent<Recorder>();
+            first.label = "C1";
+            first.onDisable = r => r.Scene.Destroy(r.Transform.Parent!.SceneObject);
+            scene.CreateObject("C2", parent.Transform).AddComponent<Recorder>().label = "C2";
+        });
+        _host.Step();
+        _journal.Clear();
+
+        _host.Scene.Find("P")!.SetActive(false);
+
+        Assert.Equal(["P:Disable", "C1:Disable", "C2:Disable", "P:Destroy", "C1:Destroy", "C2:Destroy"], _journal);
+    }
+
+    [Fact]
     public void Destroying_an_object_runs_each_destroy_callback_once_when_one_destroys_a_sibling_component()
     {
         _host.Load(scene =>
