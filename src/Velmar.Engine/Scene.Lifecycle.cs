@@ -435,6 +435,15 @@ public sealed partial class Scene
         }
     }
 
+    internal static void ClearDestroying(SceneObject obj)
+    {
+        obj.Destroying = false;
+        foreach (var child in obj.Transform.Children)
+        {
+            ClearDestroying(child.SceneObject);
+        }
+    }
+
     private void RunDestroyCallbacks(SceneObject obj)
     {
         var components = obj.ComponentList;

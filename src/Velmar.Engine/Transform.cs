@@ -318,6 +318,7 @@ public sealed class Transform : EngineObject
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        var oldParent = _parent;
 
         DetachFromParent();
         _parent = parent;
@@ -348,6 +349,12 @@ public sealed class Transform : EngineObject
         }
 
         MarkDirty();
+        if (SceneObject.Destroying && oldParent is { SceneObject.Destroying: true } && parent is not { SceneObject.Destroying: true })
+        {
+            // Moved out of an object that is being destroyed: no longer part of that destruction.
+            Scene.ClearDestroying(SceneObject);
+        }
+
         SceneObject.OnParentChanged();
     }
 

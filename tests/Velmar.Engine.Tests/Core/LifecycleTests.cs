@@ -322,6 +322,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_child_moved_out_of_an_object_being_destroyed_survives_and_can_be_destroyed_later()
+    {
+        SceneObject child = null!;
+        _host.Load(scene =>
+        {
+            var parent = scene.CreateObject("P");
+            child = scene.CreateObject("C", parent.Transform);
+            child.AddComponent<Recorder>().label = "C";
+            parent.AddComponent<Recorder>().onDisable = _ => child.Transform.SetParent(null);
+        });
+        _host.Step();
+
+        _host.Scene.Destroy(_host.Scene.Find("P"));
+        Assert.True(child.Exists() && child.ActiveInHierarchy);
+        _journal.Clear();
+
+        _host.Scene.Destroy(child);
+
+        Assert.False(child.Exists());
+        Assert.Equal(["C:Disable", "C:Destroy"], _journal);
+    }
+
+    [Fact]
     public void Destroying_an_object_runs_each_destroy_callback_once_when_one_destroys_a_sibling_component()
     {
         _host.Load(scene =>
