@@ -33,7 +33,8 @@ public sealed partial class Scene
     /// <summary>Re-derives active-in-hierarchy for <paramref name="obj"/>'s subtree and runs the callbacks of what changed.</summary>
     internal void RefreshActivation(SceneObject obj)
     {
-        if (_building || obj.IsDestroyed)
+        // An object being destroyed stays off, whatever its callbacks ask for on the way out.
+        if (_building || obj.IsDestroyed || obj.Destroying)
         {
             return;
         }
@@ -164,6 +165,12 @@ public sealed partial class Scene
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
+            if (obj.ActiveInHierarchy)
+            {
+                // A callback switched it back on; that activation has already run for the whole subtree.
+                return;
+            }
+
             var c = components[i];
             if (c.EnableDelivered)
             {
@@ -177,6 +184,11 @@ public sealed partial class Scene
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
+            if (obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
             var childTransform = children[i];
             if (childTransform.SceneObject.ActiveInHierarchy)
             {

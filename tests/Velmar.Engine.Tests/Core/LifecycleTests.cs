@@ -344,6 +344,45 @@ public sealed class LifecycleTests
         Assert.Equal(["C:Disable", "C:Destroy"], _journal);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "A:Disable", "A:Enable" }, new[] { "A:Update", "B:Update" })]
+    [InlineData(true, new[] { "A:Disable", "B:Disable", "A:Destroy", "B:Destroy" }, new string[0])]
+    public void A_disable_callback_that_switches_its_object_back_on_leaves_a_consistent_state(
+        bool destroy, string[] expected, string[] updatesAfter)
+    {
+        SceneObject obj = null!;
+        _host.Load(scene =>
+        {
+            obj = scene.CreateObject("O");
+            var first = obj.AddComponent<Recorder>();
+            first.label = "A";
+            first.onDisable = _ =>
+            {
+                obj.SetActive(false);
+                obj.SetActive(true);
+            };
+            obj.AddComponent<Recorder>().label = "B";
+        });
+        _host.Step();
+        _journal.Clear();
+
+        if (destroy)
+        {
+            _host.Scene.Destroy(obj);
+        }
+        else
+        {
+            obj.SetActive(false);
+        }
+
+        Assert.Equal(expected, _journal);
+        _journal.Clear();
+        _host.Step();
+
+        Assert.Equal(!destroy, obj.Exists() && obj.ActiveInHierarchy);
+        Assert.Equal(updatesAfter, _journal.Where(j => j.EndsWith(":Update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Destroying_an_object_runs_each_destroy_callback_once_when_one_destroys_a_sibling_component()
     {
