@@ -390,7 +390,25 @@ public sealed partial class Scene
             {
                 Log.Exception(ex, c);
             }
+
+            if (i >= components.Count || components[i] != c)
+            {
+                // The callback removed components; go on with the first one added after this one (the list is in
+                // attach order), so no sibling is skipped and none is called twice.
+                i = FirstAfter(components, c.Sequence) - 1;
+            }
         }
+    }
+
+    private static int FirstAfter(List<Component> components, long sequence)
+    {
+        var i = 0;
+        while (i < components.Count && components[i].Sequence <= sequence)
+        {
+            i++;
+        }
+
+        return i;
     }
 
     /// <summary>

@@ -61,6 +61,26 @@ public sealed class LifecycleTests
             _journal);
     }
 
+    [Fact]
+    public void A_render_callback_that_destroys_its_component_does_not_skip_the_next_one()
+    {
+        _host.Load(scene =>
+        {
+            var cam = scene.CreateObject("C");
+            cam.AddComponent<Camera>();
+            var first = cam.AddComponent<Recorder>();
+            first.label = "A";
+            first.onBeforeRender = r => r.Scene.Destroy(r);
+            cam.AddComponent<Recorder>().label = "B";
+        });
+        _journal.Clear();
+        _host.Step();
+
+        Assert.Equal(
+            ["A:BeforeRender", "A:Disable", "A:Destroy", "B:BeforeRender", "B:AfterRender"],
+            _journal.Where(j => j.Contains("Render", StringComparison.Ordinal) || j.StartsWith("A:D", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string[]> Transitions => new()
     {
         { "deactivate", ["R:Disable"] },

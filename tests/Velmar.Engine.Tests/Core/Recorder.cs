@@ -18,6 +18,7 @@ internal class Recorder : Component
     public Action<Recorder>? onEnable;
     public Action<Recorder>? onDisable;
     public Action<Recorder>? onDestroy;
+    public Action<Recorder>? onBeforeRender;
 
     private void Note(string what) => journal.Add($"{(label.Length > 0 ? label : SceneObject.Name)}:{what}");
 
@@ -49,7 +50,11 @@ internal class Recorder : Component
 
     protected internal override void OnPhysicsStep() => Note("PhysicsStep");
 
-    protected internal override void OnBeforeRender(Camera camera) => Note("BeforeRender");
+    protected internal override void OnBeforeRender(Camera camera)
+    {
+        Note("BeforeRender");
+        onBeforeRender?.Invoke(this);
+    }
 
     protected internal override void OnAfterRender(Camera camera) => Note("AfterRender");
 
