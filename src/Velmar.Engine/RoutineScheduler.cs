@@ -164,6 +164,7 @@ internal sealed class RoutineScheduler
     private void Step(RoutineState state)
     {
         var body = state.Body!;
+        var owner = state.Owner;
         bool more;
         state.Stepping = true;
         try
@@ -172,7 +173,7 @@ internal sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            _scene.Runtime.Log.Exception(ex, state.Owner);
+            _scene.Runtime.Log.Exception(ex, owner);
             more = false;
         }
 
@@ -256,7 +257,14 @@ internal sealed class RoutineScheduler
         if (!state.Queued && !state.Stepping)
         {
             Free(state);
+            return;
         }
+
+        // Still listed (or stepping) until its list is next walked, which may be long (no physics step while paused):
+        // let go of what it points at now, so a destroyed owner is not kept alive by the slot.
+        state.Body = null;
+        state.Callback = null;
+        state.Owner = null;
     }
 
     private void Free(RoutineState state)

@@ -189,4 +189,34 @@ public sealed class RoutineTests
         Assert.False(handle.IsRunning);
         Assert.DoesNotContain(_owner.log, l => l.StartsWith("r resumed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_routine_stopped_while_waiting_for_a_step_that_never_comes_keeps_nothing_alive()
+    {
+        _host.Time.Scale = 0f; // paused: no physics step runs, so the wait list is never walked
+        var destroyed = StartWaitingAndDestroy(_host);
+        _host.Step(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(destroyed.IsAlive);
+    }
+
+    private sealed class Idle : Component;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartWaitingAndDestroy(HeadlessHost host)
+    {
+        var obj = host.Scene.CreateObject("Waiter");
+        obj.AddComponent<Idle>().StartRoutine(WaitForStep());
+        host.Scene.Destroy(obj);
+        return new WeakReference(obj);
+
+        static IEnumerator<Wait> WaitForStep()
+        {
+            yield return Wait.PhysicsStep;
+        }
+    }
 }
