@@ -162,6 +162,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
             var position = Vector3.Lerp(body.PreviousStepPosition, body.StepPosition, t);
             var rotation = Quaternion.Slerp(body.PreviousStepRotation, body.StepRotation, t);
             WriteOwnPose(body, position, rotation);
+            body.DrawnPosition = body.Transform.Position;
+            body.DrawnRotation = body.Transform.Rotation;
             _drawnInterpolated.Add(body);
         }
     }
@@ -171,7 +173,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     {
         foreach (var body in _drawnInterpolated)
         {
-            if (body.Exists() && body.Link is { Dirty: false })
+            // A body switched off or destroyed while the cameras rendered leaves its node behind: that node still
+            // gets the true pose back, unless something has moved it since it was drawn (a teleport clears the history).
+            var untouched = body.HasStepPose && (body.Link is { } link
+                ? !link.Dirty
+                : !body.Transform.IsDestroyed && body.Transform.Position == body.DrawnPosition && body.Transform.Rotation == body.DrawnRotation);
+            if (untouched)
             {
                 WriteOwnPose(body, body.StepPosition, body.StepRotation);
             }
@@ -279,7 +286,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
                     continue;
                 }
 
-                link.Body?.PullPoseFromNode();
+                if (link.Body is { } body)
+                {
+                    // A teleport: there is nothing to interpolate from.
+                    body.HasStepPose = false;
+                    body.PullPoseFromNode();
+                }
+
                 foreach (var c in link.Colliders)
                 {
                     MarkColliderDirty(c);
@@ -418,6 +431,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         body.RebuildMass();
+        body.HasStepPose = false;
         body.PullPoseFromNode(force: true);
         foreach (var joint in _joints)
         {

@@ -62,6 +62,10 @@ public sealed partial class RigidBody : Body
     internal Vector3 PreviousStepPosition;
     internal Quaternion PreviousStepRotation = Quaternion.Identity;
     internal bool HasStepPose;
+
+    // The pose written for drawing, so that the true pose goes back only onto a node nobody has moved since.
+    internal Vector3 DrawnPosition;
+    internal Quaternion DrawnRotation;
     internal int Id;
     internal int Depth;
     internal bool MassDirty;
@@ -398,8 +402,6 @@ public sealed partial class RigidBody : Body
     /// <summary>Moves the Jitter2 body to the node's pose (the node was written). Skips the teleport when nothing moved.</summary>
     internal void PullPoseFromNode(bool force = false)
     {
-        // A teleport: there is nothing to interpolate from.
-        HasStepPose = false;
         var j = J!;
         var rotation = Transform.Rotation;
         var p = (Transform.Position + Vector3.Transform(_comLocal, rotation)).ToJ();
@@ -574,6 +576,9 @@ public sealed partial class RigidBody : Body
         if (J is { } j && World is { } world)
         {
             world.SyncDirty();
+
+            // A teleport: there is nothing to interpolate from.
+            HasStepPose = false;
             world.WriteOwnPose(this, position, rotation);
             j.Position = (position + Vector3.Transform(_comLocal, rotation)).ToJ();
             j.Orientation = rotation.ToJ();
