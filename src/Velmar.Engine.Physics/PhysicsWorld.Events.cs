@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> _deferred = [];
     private readonly List<PendingEvent> _breaks = [];
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
+    private readonly List<IDynamicTreeProxy> _wakeScratch = [];
     private readonly Contact _contact = new();
     private readonly ContactPoint[] _pointScratch = new ContactPoint[1];
 
@@ -182,6 +183,66 @@ public sealed partial class PhysicsWorld
                 {
                     _world.Remove(arbiter);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A collider was moved, resized or rebuilt by code. The simulation does not test pairs whose bodies sleep, so wake
+    /// the bodies it overlapped as a trigger pair, and, for a trigger, the bodies near it now: the next step tests
+    /// those pairs again and reports the enter or exit.
+    /// </summary>
+    private void WakeTriggerPairs(ShapeCollider c)
+    {
+        if (_triggers.Count > 0)
+        {
+            foreach (var (_, info) in _triggers)
+            {
+                if (info.A == c || info.B == c)
+                {
+                    Wake(info.A.Owner);
+                    Wake(info.B.Owner);
+                }
+            }
+        }
+
+        if (!c.IsTrigger)
+        {
+            return;
+        }
+
+        if (c.Owner is { } owner)
+        {
+            Wake(owner);
+            return;
+        }
+
+        if (c.StaticShapes is not { } shapes)
+        {
+            return;
+        }
+
+        foreach (var shape in shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            _wakeScratch.Clear();
+            _world.DynamicTree.Query(_wakeScratch, in box);
+            foreach (var proxy in _wakeScratch)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: not Jitter2.Dynamics.MotionType.Static } sleeper })
+                {
+                    sleeper.SetActivationState(true);
+                }
+            }
+        }
+
+        _wakeScratch.Clear();
+
+        static void Wake(RigidBody? body)
+        {
+            if (body?.J is { IsActive: false } j)
+            {
+                j.SetActivationState(true);
             }
         }
     }

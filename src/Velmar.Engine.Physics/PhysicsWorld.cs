@@ -307,6 +307,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
                 if (c.Id > 0 && c.Registered)
                 {
                     c.Refresh();
+                    WakeTriggerPairs(c);
                 }
             }
 

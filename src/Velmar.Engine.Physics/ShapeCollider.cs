@@ -180,8 +180,19 @@ public abstract class ShapeCollider : Collider
     /// <inheritdoc />
     protected override void OnDestroy() => World?.ForgetCollider(this);
 
-    /// <summary>The object's layer changed: contacts the matrix now forbids must stop pushing at once.</summary>
-    internal void OnLayerChanged(SceneObject obj) => (Owner?.J ?? StaticBody)?.ClearContactCache();
+    /// <summary>
+    /// The object's layer changed: contacts the matrix now forbids must stop pushing at once, and a sleeping body must
+    /// wake so that the pairs the new layer allows are tested (a static trigger wakes the bodies around it).
+    /// </summary>
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        (Owner?.J ?? StaticBody)?.ClearContactCache();
+        Owner?.WakeUp();
+        if (IsTrigger && StaticBody is not null)
+        {
+            World?.MarkColliderDirty(this);
+        }
+    }
 
     internal IEnumerable<RigidBodyShape> Shapes()
     {
