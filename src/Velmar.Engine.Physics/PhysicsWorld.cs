@@ -356,6 +356,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         try
         {
             body.Transform.SetPositionAndRotation(position, rotation);
+
+            // The node only tells of changes while its world pose is up to date, and this write's notice was not
+            // heard: bring the pose up to date now, or a later write to a parent would not reach the body.
+            _ = body.Transform.Position;
         }
         finally
         {

@@ -73,6 +73,48 @@ public sealed class BodyTests
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
+    /// <summary>The body's own last write (a step, or its pose set by code) must not hide a later write to its parent.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_write_to_the_parent_of_a_body_is_seen_by_a_query_on_the_next_line(bool stepped, bool scaled)
+    {
+        var host = PhysicsFixture.Host();
+        SceneObject parent = null!;
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            parent = scene.CreateObject("Parent");
+            var ball = PhysicsFixture.Sphere(scene, "Ball", Vector3.Zero, 0.2f, body: true);
+            ball.Transform.SetParent(parent.Transform);
+            body = ball.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+        if (stepped)
+        {
+            host.Step(5);
+        }
+        else
+        {
+            body.Position = new Vector3(0f, 0.5f, 0f);
+        }
+
+        var physics = host.Scene.Physics();
+        parent.Transform.Position = new Vector3(3f, 0f, 0f);
+        if (scaled)
+        {
+            parent.Transform.LocalScale = new Vector3(4f);
+        }
+
+        var top = (stepped ? 0f : scaled ? 2f : 0.5f) + (scaled ? 0.8f : 0.2f);
+        Assert.True(physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(5f - top, hit.Distance, 3);
+        Assert.False(physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f));
+        Assert.Equal(3f, body.WorldCenterOfMass.X, 4);
+    }
+
     [Fact]
     public void A_body_pose_write_moves_its_node_and_shapes_at_once()
     {
