@@ -162,8 +162,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
             var position = Vector3.Lerp(body.PreviousStepPosition, body.StepPosition, t);
             var rotation = Quaternion.Slerp(body.PreviousStepRotation, body.StepRotation, t);
             WriteOwnPose(body, position, rotation);
-            body.DrawnPosition = body.Transform.Position;
-            body.DrawnRotation = body.Transform.Rotation;
+            body.Drawn = true;
             _drawnInterpolated.Add(body);
         }
     }
@@ -173,18 +172,21 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     {
         foreach (var body in _drawnInterpolated)
         {
-            // A body switched off or destroyed while the cameras rendered leaves its node behind: that node still
-            // gets the true pose back, unless something has moved it since it was drawn (a teleport clears the history).
-            var untouched = body.HasStepPose && (body.Link is { } link
-                ? !link.Dirty
-                : !body.Transform.IsDestroyed && body.Transform.Position == body.DrawnPosition && body.Transform.Rotation == body.DrawnRotation);
-            if (untouched)
-            {
-                WriteOwnPose(body, body.StepPosition, body.StepRotation);
-            }
+            RestoreDrawn(body);
         }
 
         _drawnInterpolated.Clear();
+    }
+
+    /// <summary>Puts the true pose back on a node drawn interpolated, unless code has moved it since (a teleport clears the history).</summary>
+    private static void RestoreDrawn(RigidBody body)
+    {
+        if (body.Drawn && body.HasStepPose && body.Link is { Dirty: false } && !body.Transform.IsDestroyed)
+        {
+            body.World!.WriteOwnPose(body, body.StepPosition, body.StepRotation);
+        }
+
+        body.Drawn = false;
     }
 
     private static void RecordStepPose(RigidBody body, bool moved)
@@ -357,9 +359,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         {
             body.Transform.SetPositionAndRotation(position, rotation);
 
-            // The node only tells of changes while its world pose is up to date, and this write's notice was not
-            // heard: bring the pose up to date now, or a later write to a parent would not reach the body.
-            _ = body.Transform.Position;
+            // The node only tells of a parent's change while its world pose is up to date, and this write's notice
+            // was not heard: bring the pose up to date now, or a later write to a parent would not reach the body.
+            if (body.Transform.Parent is not null)
+            {
+                _ = body.Transform.Position;
+            }
         }
         finally
         {
@@ -457,6 +462,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
             return;
         }
 
+        // Switched off or destroyed while the cameras render: its node keeps the true pose, not the drawn one.
+        RestoreDrawn(body);
         var stillActive = body.SceneObject.ActiveInHierarchy && !body.SceneObject.IsDestroyed;
         var colliders = body.Colliders.ToArray();
         foreach (var c in colliders)

@@ -63,9 +63,8 @@ public sealed partial class RigidBody : Body
     internal Quaternion PreviousStepRotation = Quaternion.Identity;
     internal bool HasStepPose;
 
-    // The pose written for drawing, so that the true pose goes back only onto a node nobody has moved since.
-    internal Vector3 DrawnPosition;
-    internal Quaternion DrawnRotation;
+    // Drawn at an interpolated pose while the cameras render; the true pose is owed back to the node.
+    internal bool Drawn;
     internal int Id;
     internal int Depth;
     internal bool MassDirty;
