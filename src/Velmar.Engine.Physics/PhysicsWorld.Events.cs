@@ -189,11 +189,34 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A collider was moved, resized or rebuilt by code. The simulation does not test pairs whose bodies sleep, so wake
+    /// its own body, the bodies resting on it when it was resized in place (moving a static body wakes them already),
     /// the bodies it overlapped as a trigger pair, and, for a trigger, the bodies near it now: the next step tests
-    /// those pairs again and reports the enter or exit.
+    /// those pairs again and reports what changed.
     /// </summary>
-    private void WakeTriggerPairs(ShapeCollider c)
+    private void WakeAfterChange(ShapeCollider c, bool resized)
     {
+        Wake(c.Owner);
+        if (resized && (c.Owner?.J ?? c.StaticBody) is { } resting)
+        {
+            // A sleeping body keeps its contacts saved against the old size and would fall asleep again at once:
+            // dropping those contacts wakes it for good. Awake bodies keep theirs (and their warm start).
+            _arbiterScratch.Clear();
+            foreach (var arbiter in resting.Contacts)
+            {
+                if (Sleeping(arbiter.Body1) || Sleeping(arbiter.Body2))
+                {
+                    _arbiterScratch.Add(arbiter);
+                }
+            }
+
+            foreach (var arbiter in _arbiterScratch)
+            {
+                _world.Remove(arbiter);
+            }
+
+            _arbiterScratch.Clear();
+        }
+
         if (_triggers.Count > 0)
         {
             foreach (var (_, info) in _triggers)
@@ -211,13 +234,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (c.Owner is { } owner)
-        {
-            Wake(owner);
-            return;
-        }
-
-        if (c.StaticShapes is not { } shapes)
+        if (c.Owner is not null || c.StaticShapes is not { } shapes)
         {
             return;
         }
@@ -229,18 +246,22 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.Query(_wakeScratch, in box);
             foreach (var proxy in _wakeScratch)
             {
-                if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: not Jitter2.Dynamics.MotionType.Static } sleeper })
+                if (proxy is RigidBodyShape near)
                 {
-                    sleeper.SetActivationState(true);
+                    WakeJitter(near.RigidBody);
                 }
             }
         }
 
         _wakeScratch.Clear();
 
-        static void Wake(RigidBody? body)
+        static void Wake(RigidBody? body) => WakeJitter(body?.J);
+
+        static bool Sleeping(Jitter2.Dynamics.RigidBody j) => j is { IsActive: false, MotionType: not Jitter2.Dynamics.MotionType.Static };
+
+        static void WakeJitter(Jitter2.Dynamics.RigidBody? j)
         {
-            if (body?.J is { IsActive: false } j)
+            if (j is not null && Sleeping(j))
             {
                 j.SetActivationState(true);
             }

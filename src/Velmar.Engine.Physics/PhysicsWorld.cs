@@ -308,8 +308,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
                 c.ShapeDirty = false;
                 if (c.Id > 0 && c.Registered)
                 {
-                    c.Refresh();
-                    WakeTriggerPairs(c);
+                    var resized = c.Refresh();
+                    WakeAfterChange(c, resized);
                 }
             }
 

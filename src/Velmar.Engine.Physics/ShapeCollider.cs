@@ -306,8 +306,8 @@ public abstract class ShapeCollider : Collider
         Proxy = null;
     }
 
-    /// <summary>Follows node moves, scale and setting changes: resizes in place and re-places the shape.</summary>
-    internal void Refresh()
+    /// <summary>Follows node moves, scale and setting changes: resizes in place and re-places the shape. True when it was resized.</summary>
+    internal bool Refresh()
     {
         var scale = Transform.LossyScale;
         var resized = scale != _builtScale || _settingsChanged;
@@ -318,7 +318,7 @@ public abstract class ShapeCollider : Collider
             if (resized && !UpdateInner(Inner!, scale))
             {
                 Rebuild();
-                return;
+                return true;
             }
 
             var oldPos = RelativePosition;
@@ -329,12 +329,12 @@ public abstract class ShapeCollider : Collider
                 World!.MarkMassDirty(owner);
             }
 
-            return;
+            return resized;
         }
 
         if (StaticBody is null)
         {
-            return;
+            return false;
         }
 
         if (resized)
@@ -342,7 +342,7 @@ public abstract class ShapeCollider : Collider
             if (!StaticShapesResizable || !UpdateInner(StaticShapes![0], scale))
             {
                 Rebuild();
-                return;
+                return true;
             }
         }
 
@@ -351,6 +351,8 @@ public abstract class ShapeCollider : Collider
         {
             World!.RefreshProxy(StaticShapes![0]);
         }
+
+        return resized;
     }
 
     /// <summary>Replaces the shapes (contacts of the old shapes are dropped by the simulation; notifications are unaffected).</summary>
