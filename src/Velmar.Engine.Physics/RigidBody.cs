@@ -443,10 +443,10 @@ public sealed partial class RigidBody : Body
                          _pendingDeltaW != Vector3.Zero || _pendingAngularImpulse != Vector3.Zero;
         if (hasPending)
         {
+            // The wake takes effect as this step begins, so the push (and gravity) belong to this step already.
             j.SetActivationState(true);
         }
-
-        if (!j.IsActive)
+        else if (!j.IsActive)
         {
             return;
         }

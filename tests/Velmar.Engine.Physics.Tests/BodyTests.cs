@@ -156,6 +156,28 @@ public sealed class BodyTests
     }
 
     [Theory]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_push_on_a_sleeping_body_acts_in_the_next_step(ForceMode mode)
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Floor(scene);
+            body = PhysicsFixture.Box(scene, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true).GetComponent<RigidBody>()!;
+        });
+        host.Step(300);
+        Assert.True(body.IsSleeping);
+
+        body.AddForce(new Vector3(0f, 2f, 0f), mode);
+        host.Step();
+
+        // 2 m/s up less this step's gravity, as for an awake body, within one more step of it.
+        Assert.InRange(body.Velocity.Y, 2f - 2.5f * 9.81f / 90f, 2f);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Force, 90f, 0.5f)]
     [InlineData(ForceMode.Acceleration, 90f, 1f)]
     [InlineData(ForceMode.Impulse, 1f, 0.5f)]
