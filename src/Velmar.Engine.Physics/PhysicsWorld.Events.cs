@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> _deferred = [];
     private readonly List<PendingEvent> _breaks = [];
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
+    private readonly List<IDynamicTreeProxy> _wakeScratch = [];
     private readonly Contact _contact = new();
     private readonly ContactPoint[] _pointScratch = new ContactPoint[1];
 
@@ -182,6 +183,87 @@ public sealed partial class PhysicsWorld
                 {
                     _world.Remove(arbiter);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A collider was moved, resized or rebuilt by code. The simulation does not test pairs whose bodies sleep, so wake
+    /// its own body, the bodies resting on it when it was resized in place (moving a static body wakes them already),
+    /// the bodies it overlapped as a trigger pair, and, for a trigger, the bodies near it now: the next step tests
+    /// those pairs again and reports what changed.
+    /// </summary>
+    private void WakeAfterChange(ShapeCollider c, bool resized)
+    {
+        Wake(c.Owner);
+        if (resized && (c.Owner?.J ?? c.StaticBody) is { } resting)
+        {
+            // A sleeping body keeps its contacts saved against the old size and would fall asleep again at once:
+            // dropping those contacts wakes it for good. Awake bodies keep theirs (and their warm start).
+            _arbiterScratch.Clear();
+            foreach (var arbiter in resting.Contacts)
+            {
+                if (Sleeping(arbiter.Body1) || Sleeping(arbiter.Body2))
+                {
+                    _arbiterScratch.Add(arbiter);
+                }
+            }
+
+            foreach (var arbiter in _arbiterScratch)
+            {
+                _world.Remove(arbiter);
+            }
+
+            _arbiterScratch.Clear();
+        }
+
+        if (_triggers.Count > 0)
+        {
+            foreach (var (_, info) in _triggers)
+            {
+                if (info.A == c || info.B == c)
+                {
+                    Wake(info.A.Owner);
+                    Wake(info.B.Owner);
+                }
+            }
+        }
+
+        if (!c.IsTrigger)
+        {
+            return;
+        }
+
+        if (c.Owner is not null || c.StaticShapes is not { } shapes)
+        {
+            return;
+        }
+
+        foreach (var shape in shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            _wakeScratch.Clear();
+            _world.DynamicTree.Query(_wakeScratch, in box);
+            foreach (var proxy in _wakeScratch)
+            {
+                if (proxy is RigidBodyShape near)
+                {
+                    WakeJitter(near.RigidBody);
+                }
+            }
+        }
+
+        _wakeScratch.Clear();
+
+        static void Wake(RigidBody? body) => WakeJitter(body?.J);
+
+        static bool Sleeping(Jitter2.Dynamics.RigidBody j) => j is { IsActive: false, MotionType: not Jitter2.Dynamics.MotionType.Static };
+
+        static void WakeJitter(Jitter2.Dynamics.RigidBody? j)
+        {
+            if (j is not null && Sleeping(j))
+            {
+                j.SetActivationState(true);
             }
         }
     }

@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
             var position = Vector3.Lerp(body.PreviousStepPosition, body.StepPosition, t);
             var rotation = Quaternion.Slerp(body.PreviousStepRotation, body.StepRotation, t);
             WriteOwnPose(body, position, rotation);
+            body.Drawn = true;
             _drawnInterpolated.Add(body);
         }
     }
@@ -171,13 +172,21 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
     {
         foreach (var body in _drawnInterpolated)
         {
-            if (body.Exists() && body.Link is { Dirty: false })
-            {
-                WriteOwnPose(body, body.StepPosition, body.StepRotation);
-            }
+            RestoreDrawn(body);
         }
 
         _drawnInterpolated.Clear();
+    }
+
+    /// <summary>Puts the true pose back on a node drawn interpolated, unless code has moved it since (a teleport clears the history).</summary>
+    private static void RestoreDrawn(RigidBody body)
+    {
+        if (body.Drawn && body.HasStepPose && body.Link is { Dirty: false } && !body.Transform.IsDestroyed)
+        {
+            body.World!.WriteOwnPose(body, body.StepPosition, body.StepRotation);
+        }
+
+        body.Drawn = false;
     }
 
     private static void RecordStepPose(RigidBody body, bool moved)
@@ -279,7 +288,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
                     continue;
                 }
 
-                link.Body?.PullPoseFromNode();
+                if (link.Body is { } body)
+                {
+                    // A teleport: there is nothing to interpolate from.
+                    body.HasStepPose = false;
+                    body.PullPoseFromNode();
+                }
+
                 foreach (var c in link.Colliders)
                 {
                     MarkColliderDirty(c);
@@ -293,7 +308,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
                 c.ShapeDirty = false;
                 if (c.Id > 0 && c.Registered)
                 {
-                    c.Refresh();
+                    var resized = c.Refresh();
+                    WakeAfterChange(c, resized);
                 }
             }
 
@@ -342,6 +358,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         try
         {
             body.Transform.SetPositionAndRotation(position, rotation);
+
+            // The node only tells of a parent's change while its world pose is up to date, and this write's notice
+            // was not heard: bring the pose up to date now, or a later write to a parent would not reach the body.
+            if (body.Transform.Parent is not null)
+            {
+                _ = body.Transform.Position;
+            }
         }
         finally
         {
@@ -418,6 +441,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         }
 
         body.RebuildMass();
+        body.HasStepPose = false;
         body.PullPoseFromNode(force: true);
         foreach (var joint in _joints)
         {
@@ -438,6 +462,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
             return;
         }
 
+        // Switched off or destroyed while the cameras render: its node keeps the true pose, not the drawn one.
+        RestoreDrawn(body);
         var stillActive = body.SceneObject.ActiveInHierarchy && !body.SceneObject.IsDestroyed;
         var colliders = body.Colliders.ToArray();
         foreach (var c in colliders)

@@ -62,6 +62,9 @@ public sealed partial class RigidBody : Body
     internal Vector3 PreviousStepPosition;
     internal Quaternion PreviousStepRotation = Quaternion.Identity;
     internal bool HasStepPose;
+
+    // Drawn at an interpolated pose while the cameras render; the true pose is owed back to the node.
+    internal bool Drawn;
     internal int Id;
     internal int Depth;
     internal bool MassDirty;
@@ -398,8 +401,6 @@ public sealed partial class RigidBody : Body
     /// <summary>Moves the Jitter2 body to the node's pose (the node was written). Skips the teleport when nothing moved.</summary>
     internal void PullPoseFromNode(bool force = false)
     {
-        // A teleport: there is nothing to interpolate from.
-        HasStepPose = false;
         var j = J!;
         var rotation = Transform.Rotation;
         var p = (Transform.Position + Vector3.Transform(_comLocal, rotation)).ToJ();
@@ -442,10 +443,10 @@ public sealed partial class RigidBody : Body
                          _pendingDeltaW != Vector3.Zero || _pendingAngularImpulse != Vector3.Zero;
         if (hasPending)
         {
+            // The wake takes effect as this step begins, so the push (and gravity) belong to this step already.
             j.SetActivationState(true);
         }
-
-        if (!j.IsActive)
+        else if (!j.IsActive)
         {
             return;
         }
@@ -574,6 +575,9 @@ public sealed partial class RigidBody : Body
         if (J is { } j && World is { } world)
         {
             world.SyncDirty();
+
+            // A teleport: there is nothing to interpolate from.
+            HasStepPose = false;
             world.WriteOwnPose(this, position, rotation);
             j.Position = (position + Vector3.Transform(_comLocal, rotation)).ToJ();
             j.Orientation = rotation.ToJ();

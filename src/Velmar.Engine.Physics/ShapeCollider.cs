@@ -180,8 +180,19 @@ public abstract class ShapeCollider : Collider
     /// <inheritdoc />
     protected override void OnDestroy() => World?.ForgetCollider(this);
 
-    /// <summary>The object's layer changed: contacts the matrix now forbids must stop pushing at once.</summary>
-    internal void OnLayerChanged(SceneObject obj) => (Owner?.J ?? StaticBody)?.ClearContactCache();
+    /// <summary>
+    /// The object's layer changed: contacts the matrix now forbids must stop pushing at once, and a sleeping body must
+    /// wake so that the pairs the new layer allows are tested (a static trigger wakes the bodies around it).
+    /// </summary>
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        (Owner?.J ?? StaticBody)?.ClearContactCache();
+        Owner?.WakeUp();
+        if (IsTrigger && StaticBody is not null)
+        {
+            World?.MarkColliderDirty(this);
+        }
+    }
 
     internal IEnumerable<RigidBodyShape> Shapes()
     {
@@ -295,8 +306,8 @@ public abstract class ShapeCollider : Collider
         Proxy = null;
     }
 
-    /// <summary>Follows node moves, scale and setting changes: resizes in place and re-places the shape.</summary>
-    internal void Refresh()
+    /// <summary>Follows node moves, scale and setting changes: resizes in place and re-places the shape. True when it was resized.</summary>
+    internal bool Refresh()
     {
         var scale = Transform.LossyScale;
         var resized = scale != _builtScale || _settingsChanged;
@@ -307,7 +318,7 @@ public abstract class ShapeCollider : Collider
             if (resized && !UpdateInner(Inner!, scale))
             {
                 Rebuild();
-                return;
+                return true;
             }
 
             var oldPos = RelativePosition;
@@ -318,12 +329,12 @@ public abstract class ShapeCollider : Collider
                 World!.MarkMassDirty(owner);
             }
 
-            return;
+            return resized;
         }
 
         if (StaticBody is null)
         {
-            return;
+            return false;
         }
 
         if (resized)
@@ -331,7 +342,7 @@ public abstract class ShapeCollider : Collider
             if (!StaticShapesResizable || !UpdateInner(StaticShapes![0], scale))
             {
                 Rebuild();
-                return;
+                return true;
             }
         }
 
@@ -340,6 +351,8 @@ public abstract class ShapeCollider : Collider
         {
             World!.RefreshProxy(StaticShapes![0]);
         }
+
+        return resized;
     }
 
     /// <summary>Replaces the shapes (contacts of the old shapes are dropped by the simulation; notifications are unaffected).</summary>

@@ -73,6 +73,48 @@ public sealed class BodyTests
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
+    /// <summary>The body's own last write (a step, or its pose set by code) must not hide a later write to its parent.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_write_to_the_parent_of_a_body_is_seen_by_a_query_on_the_next_line(bool stepped, bool scaled)
+    {
+        var host = PhysicsFixture.Host();
+        SceneObject parent = null!;
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            parent = scene.CreateObject("Parent");
+            var ball = PhysicsFixture.Sphere(scene, "Ball", Vector3.Zero, 0.2f, body: true);
+            ball.Transform.SetParent(parent.Transform);
+            body = ball.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+        if (stepped)
+        {
+            host.Step(5);
+        }
+        else
+        {
+            body.Position = new Vector3(0f, 0.5f, 0f);
+        }
+
+        var physics = host.Scene.Physics();
+        parent.Transform.Position = new Vector3(3f, 0f, 0f);
+        if (scaled)
+        {
+            parent.Transform.LocalScale = new Vector3(4f);
+        }
+
+        var top = (stepped ? 0f : scaled ? 2f : 0.5f) + (scaled ? 0.8f : 0.2f);
+        Assert.True(physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(5f - top, hit.Distance, 3);
+        Assert.False(physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f));
+        Assert.Equal(3f, body.WorldCenterOfMass.X, 4);
+    }
+
     [Fact]
     public void A_body_pose_write_moves_its_node_and_shapes_at_once()
     {
@@ -111,6 +153,28 @@ public sealed class BodyTests
 
         Assert.Equal(new Vector3(2f, 10f, 0f).X, body.Position.X, 1);
         Assert.Equal(new Vector3(1f, 10f, 0f).X, body.WorldCenterOfMass.X, 2);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_push_on_a_sleeping_body_acts_in_the_next_step(ForceMode mode)
+    {
+        var host = PhysicsFixture.Host();
+        RigidBody body = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Floor(scene);
+            body = PhysicsFixture.Box(scene, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true).GetComponent<RigidBody>()!;
+        });
+        host.Step(300);
+        Assert.True(body.IsSleeping);
+
+        body.AddForce(new Vector3(0f, 2f, 0f), mode);
+        host.Step();
+
+        // 2 m/s up less this step's gravity, as for an awake body, within one more step of it.
+        Assert.InRange(body.Velocity.Y, 2f - 2.5f * 9.81f / 90f, 2f);
     }
 
     [Theory]

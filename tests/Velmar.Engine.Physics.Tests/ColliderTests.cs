@@ -124,4 +124,44 @@ public sealed class ColliderTests
         Assert.Equal("Finger", hit.SceneObject!.Name);
         Assert.Equal("Hand", hit.HitObject!.Name);
     }
+
+    public enum Shrink { FloorSize, FloorScale, BallRadius }
+
+    /// <summary>A collider resized in place under (or on) a sleeping ball: the ball wakes, drops onto the new surface and touches again.</summary>
+    [Theory]
+    [InlineData(Shrink.FloorSize, -0.15f)]
+    [InlineData(Shrink.FloorScale, -0.15f)]
+    [InlineData(Shrink.BallRadius, 0.1f)]
+    public void A_collider_resized_under_a_sleeping_body_lets_it_settle_on_the_new_size(Shrink shrink, float restingHeight)
+    {
+        var host = PhysicsFixture.Host();
+        SceneObject ball = null!, floor = null!;
+        Recorder record = null!;
+        host.Load(scene =>
+        {
+            floor = PhysicsFixture.Floor(scene);
+            ball = PhysicsFixture.Sphere(scene, "Ball", new Vector3(0f, 0.25f, 0f), 0.25f, body: true);
+            record = ball.AddComponent<Recorder>();
+        });
+        host.Step(400);
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping, "the ball should sleep before the resize");
+
+        switch (shrink)
+        {
+            case Shrink.FloorSize:
+                floor.GetComponent<BoxCollider>()!.Size = new Vector3(20f, 0.2f, 20f); // top 0.4 lower
+                break;
+            case Shrink.FloorScale:
+                floor.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
+                break;
+            case Shrink.BallRadius:
+                ball.GetComponent<SphereCollider>()!.Radius = 0.1f;
+                break;
+        }
+
+        host.Step(90);
+
+        Assert.Equal(restingHeight, ball.Transform.Position.Y, 1);
+        Assert.Equal(["begin:Floor", "end:Floor", "begin:Floor"], record.Events);
+    }
 }

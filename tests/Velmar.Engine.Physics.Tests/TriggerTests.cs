@@ -154,4 +154,58 @@ public sealed class TriggerTests
         Assert.False(body.IsSleeping);
         Assert.True(body.Position.X > 0.05f);
     }
+
+    public enum ZoneChange { MovedAway, Shrunk, MovedOntoBall, BallLayerExcludedThenAllowed }
+
+    /// <summary>A ball asleep on the floor and a static trigger zone changed by code: the change is reported although the ball sleeps.</summary>
+    [Theory]
+    [InlineData(ZoneChange.MovedAway, new[] { "enter:Ball", "exit:Ball" })]
+    [InlineData(ZoneChange.Shrunk, new[] { "enter:Ball", "exit:Ball" })]
+    [InlineData(ZoneChange.MovedOntoBall, new[] { "enter:Ball" })]
+    [InlineData(ZoneChange.BallLayerExcludedThenAllowed, new[] { "enter:Ball", "exit:Ball", "enter:Ball" })]
+    public void A_trigger_changed_around_a_sleeping_body_reports_its_enter_or_exit(ZoneChange change, string[] expected)
+    {
+        var host = PhysicsFixture.Host();
+        Recorder zone = null!;
+        RigidBody ball = null!;
+        SceneObject zoneObject = null!;
+        var away = new Vector3(10f, 0.5f, 0f);
+        host.Load(scene =>
+        {
+            scene.Physics().SetLayerCollision(5, 6, false);
+            PhysicsFixture.Floor(scene);
+            var start = change == ZoneChange.MovedOntoBall ? away : new Vector3(0f, 0.5f, 0f);
+            zoneObject = PhysicsFixture.Box(scene, "Zone", start, new Vector3(2f, 1f, 2f), layer: 6);
+            zoneObject.GetComponent<BoxCollider>()!.IsTrigger = true;
+            zone = zoneObject.AddComponent<Recorder>();
+            ball = PhysicsFixture.Sphere(scene, "Ball", new Vector3(0f, 0.2f, 0f), 0.2f, body: true).GetComponent<RigidBody>()!;
+        });
+        host.Step(400);
+        Assert.True(ball.IsSleeping, "the ball should sleep before the zone changes");
+
+        switch (change)
+        {
+            case ZoneChange.MovedAway:
+                zoneObject.Transform.Position = away;
+                break;
+            case ZoneChange.Shrunk:
+                var box = zoneObject.GetComponent<BoxCollider>()!;
+                box.Size = new Vector3(0.1f);
+                box.Center = new Vector3(3f, 0f, 0f);
+                break;
+            case ZoneChange.MovedOntoBall:
+                zoneObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+                break;
+            case ZoneChange.BallLayerExcludedThenAllowed:
+                ball.SceneObject.Layer = 5;
+                host.Step(400);
+                Assert.True(ball.IsSleeping, "the ball should sleep again on the excluded layer");
+                ball.SceneObject.Layer = 0;
+                break;
+        }
+
+        host.Step(3);
+
+        Assert.Equal(expected, zone.Events);
+    }
 }
