@@ -205,6 +205,9 @@ public sealed partial class Runtime
 
                 old.Unload();
                 ActiveScene = null;
+
+                // A load asked for by the old scene's own disable or destroy callbacks is moot: this load replaces it.
+                _pendingScene = null;
             }
 
             foreach (var reset in _staticResets)

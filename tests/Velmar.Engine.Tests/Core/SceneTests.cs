@@ -258,4 +258,23 @@ public sealed class SceneTests
         Assert.Equal(opened, _host.Runtime.OpenUrl(url));
         Assert.Equal(opened, seen is not null);
     }
+
+    private sealed class ReloadOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => Runtime.LoadScene(Scene.Name);
+    }
+
+    [Fact]
+    public void A_reload_asked_for_while_the_scene_unloads_does_not_reload_again()
+    {
+        var builds = 0;
+        _host.Load(scene =>
+        {
+            builds++;
+            scene.CreateObject("R").AddComponent<ReloadOnDestroy>();
+        }, "Reloading");
+        _host.Runtime.LoadScene("Reloading");
+        _host.Step(3);
+        Assert.Equal(2, builds);
+    }
 }
