@@ -41,17 +41,7 @@ public sealed partial class Runtime
         time.FrameTime = unscaled * time.Scale;
         time.GameTimeExact += time.FrameTime;
 
-        foreach (var system in _systems)
-        {
-            try
-            {
-                system.OnFrameStart();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunRuntimeSystems(SystemHook.FrameStart);
 
         scene.RunStarts();
 
@@ -75,84 +65,90 @@ public sealed partial class Runtime
         scene.RunStarts();
         scene.RunUpdates();
         scene.Routines.ResumeFrameWaiters();
-        foreach (var system in scene.Systems)
-        {
-            try
-            {
-                system.OnFrameUpdated();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunSceneSystems(scene, SystemHook.FrameUpdated);
 
         scene.RunLateUpdates();
-        foreach (var system in scene.Systems)
-        {
-            try
-            {
-                system.OnLateFrame();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunSceneSystems(scene, SystemHook.LateFrame);
 
-        foreach (var system in _systems)
-        {
-            try
-            {
-                system.OnBeforeRender();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunRuntimeSystems(SystemHook.BeforeRender);
 
-        foreach (var system in scene.Systems)
-        {
-            try
-            {
-                system.OnBeforeRender();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunSceneSystems(scene, SystemHook.BeforeRender);
 
         RenderCameras(scene, renderer);
-        foreach (var system in scene.Systems)
-        {
-            try
-            {
-                system.OnAfterRender();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunSceneSystems(scene, SystemHook.AfterRender);
 
         scene.Routines.ResumeEndOfFrameWaiters();
-        foreach (var system in _systems)
-        {
-            try
-            {
-                system.OnFrameEnd();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        RunRuntimeSystems(SystemHook.FrameEnd);
 
         if (_pendingScene is { } pending)
         {
             LoadSceneNow(pending);
+        }
+    }
+
+    /// <summary>The per-frame hooks of runtime and scene systems, called through one guarded loop each.</summary>
+    private enum SystemHook
+    {
+        FrameStart,
+        FrameUpdated,
+        LateFrame,
+        BeforeRender,
+        AfterRender,
+        FrameEnd,
+    }
+
+    private void RunRuntimeSystems(SystemHook hook)
+    {
+        foreach (var system in _systems)
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameStart:
+                        system.OnFrameStart();
+                        break;
+                    case SystemHook.BeforeRender:
+                        system.OnBeforeRender();
+                        break;
+                    default:
+                        system.OnFrameEnd();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private void RunSceneSystems(Scene scene, SystemHook hook)
+    {
+        foreach (var system in scene.Systems)
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameUpdated:
+                        system.OnFrameUpdated();
+                        break;
+                    case SystemHook.LateFrame:
+                        system.OnLateFrame();
+                        break;
+                    case SystemHook.BeforeRender:
+                        system.OnBeforeRender();
+                        break;
+                    default:
+                        system.OnAfterRender();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
         }
     }
 

@@ -62,12 +62,8 @@ public sealed partial class Scene
     {
         foreach (var obj in _objects)
         {
-            if (!includeInactive && !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (obj.IsTemplate || IsUnderTemplate(obj))
+            // Objects of templates are never active, so only an inactive search has to skip them.
+            if (includeInactive ? IsUnderTemplate(obj) : !obj.ActiveInHierarchy)
             {
                 continue;
             }
@@ -88,12 +84,7 @@ public sealed partial class Scene
     {
         foreach (var obj in _objects)
         {
-            if (!includeInactive && !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (includeInactive && IsUnderTemplate(obj))
+            if (includeInactive ? IsUnderTemplate(obj) : !obj.ActiveInHierarchy)
             {
                 continue;
             }

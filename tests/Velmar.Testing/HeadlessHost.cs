@@ -19,19 +19,8 @@ public sealed class HeadlessHost
         _runner = FixedRateRunner.Create(options, frameRate);
         Runtime.Log.AddSink(Log);
         Runtime.UsePhysics();
-        foreach (var install in DefaultInstallers)
-        {
-            install(Runtime);
-        }
-
         configure?.Invoke(Runtime);
     }
-
-    /// <summary>
-    /// Set-up applied to every new host after physics and before the host's own <c>configure</c> (test support code
-    /// registers back ends here so every host gets them).
-    /// </summary>
-    public static List<Action<Runtime>> DefaultInstallers { get; } = [];
 
     /// <summary>The runtime under test.</summary>
     public Runtime Runtime => _runner.Runtime;
