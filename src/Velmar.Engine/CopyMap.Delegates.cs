@@ -18,8 +18,9 @@ public sealed partial class CopyMap
     /// <item>Bound to an engine object of the copied subtree: rebound to that object's copy.</item>
     /// <item>Bound to a closure (a lambda capturing locals or <c>this</c>) that reaches objects of the copied subtree:
     /// rebound to a copy of the closure in which captured engine objects are remapped, captured delegates and enclosing
-    /// closures are rebound in turn, and every other captured value (numbers, lists, assets) is shared with the
-    /// original closure. Listeners made in the same scope share one closure copy.</item>
+    /// closures are rebound in turn, and every other captured value is carried over as it stands. The copy's captured
+    /// variables are its own from then on (a counter the copy's lambdas bump does not move the original's), while a
+    /// captured list or asset is the same object for both. Listeners made in the same scope share one closure copy.</item>
     /// <item>Bound to any other object that holds objects of the copied subtree in its fields: kept as it is, so the
     /// copy calls the original's objects; a warning names it once. Bind such listeners to a component method or a
     /// lambda instead.</item>

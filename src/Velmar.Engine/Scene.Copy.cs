@@ -27,7 +27,8 @@ public sealed partial class Scene
     /// keeps what the copy's constructor gave it, and a warning names the setting once per scene.</item>
     /// <item>Listeners (scene event lists and delegate settings): a listener bound to a component of the subtree calls
     /// the copy's component; a lambda that captures objects of the subtree is rebound to a copy of its closure with
-    /// those objects remapped (other captured values are shared). A listener bound to any other object that holds
+    /// those objects remapped (its captured variables become the copy's own; captured lists and assets are the same
+    /// objects). A listener bound to any other object that holds
     /// objects of the subtree cannot be rebound: it keeps calling the original's objects, and a warning names it once
     /// per scene.</item>
     /// <item>Scene event lists keep their own kind, derived kinds included.</item>
