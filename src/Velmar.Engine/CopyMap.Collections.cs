@@ -10,6 +10,9 @@ public sealed partial class CopyMap
 {
     private static readonly ConcurrentDictionary<Type, Func<CopyMap, object, object>?> Copiers = new();
 
+    // Per kind, the IsReadOnly of its ICollection<T> face, or null when it has none.
+    private static readonly ConcurrentDictionary<Type, PropertyInfo?> GenericReadOnlyFaces = new();
+
     private static readonly Dictionary<Type, string> CopierMethods = new()
     {
         [typeof(List<>)] = nameof(CopyList),
@@ -42,12 +45,9 @@ public sealed partial class CopyMap
     private static bool IsMutableCollection(object value)
     {
         // The generic face says whether it is read-only; failing that, the non-generic list and dictionary faces do.
-        foreach (var face in value.GetType().GetInterfaces())
+        if (GenericReadOnlyFaces.GetOrAdd(value.GetType(), FindGenericReadOnlyFace) is { } isReadOnly)
         {
-            if (face.IsGenericType && face.GetGenericTypeDefinition() == typeof(ICollection<>))
-            {
-                return !(bool)face.GetProperty(nameof(ICollection<>.IsReadOnly))!.GetValue(value)!;
-            }
+            return !(bool)isReadOnly.GetValue(value)!;
         }
 
         return value switch
@@ -57,6 +57,19 @@ public sealed partial class CopyMap
             ICollection => true,
             _ => false,
         };
+    }
+
+    private static PropertyInfo? FindGenericReadOnlyFace(Type kind)
+    {
+        foreach (var face in kind.GetInterfaces())
+        {
+            if (face.IsGenericType && face.GetGenericTypeDefinition() == typeof(ICollection<>))
+            {
+                return face.GetProperty(nameof(ICollection<>.IsReadOnly));
+            }
+        }
+
+        return null;
     }
 
     private T CopyElement<T>(T item) =>
