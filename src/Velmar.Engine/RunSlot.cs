@@ -45,11 +45,11 @@ public sealed class RunSlot<T>
 /// <summary>The values of every <see cref="RunSlot{T}"/> for one runtime.</summary>
 internal sealed class RunSlotStore
 {
-    private static int s_next = -1;
+    private static int _nextIndex = -1;
     private CellBase?[] _cells = [];
 
     /// <summary>A fresh slot index; slots are usually created by static initialisers, on any thread.</summary>
-    public static int NextIndex() => Interlocked.Increment(ref s_next);
+    public static int NextIndex() => Interlocked.Increment(ref _nextIndex);
 
     public Cell<T>? Get<T>(int index, bool create)
     {
