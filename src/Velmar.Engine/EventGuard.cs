@@ -46,14 +46,17 @@ public static class EventGuard
     }
 
     /// <summary>
-    /// The guard itself: runs <paramref name="callback"/>(<paramref name="state"/>); an exception is written to
-    /// <paramref name="log"/> (or the runtime in scope when null) with <paramref name="context"/>, and false returned.
+    /// The guard itself: runs <typeparamref name="TCall"/>'s call on <paramref name="state"/>; an exception is written
+    /// to <paramref name="log"/> (or the runtime in scope when null) with <paramref name="context"/>, and false
+    /// returned. The call is a struct type, so the JIT makes one copy of the guard per call and inlines the call into
+    /// it: the frame's passes over thousands of components pay no delegate call for the guard.
     /// </summary>
-    internal static bool Invoke<TState>(Log? log, Action<TState> callback, in TState state, EngineObject? context)
+    internal static bool Invoke<TCall, TState>(Log? log, in TState state, EngineObject? context)
+        where TCall : struct, IGuardedCall<TState>
     {
         try
         {
-            callback(state);
+            TCall.Call(state);
             return true;
         }
         catch (Exception ex) when ((log ?? Runtime.Current?.Log) is { } sink)
@@ -63,8 +66,12 @@ public static class EventGuard
         }
     }
 
-    /// <summary>As <see cref="Invoke{TState}"/> for a callback with a result; <paramref name="failed"/> is returned when it threw.</summary>
-    internal static TResult Invoke<TState, TResult>(Log? log, Func<TState, TResult> callback, in TState state, EngineObject? context, TResult failed)
+    /// <summary>Runs <paramref name="callback"/>(<paramref name="state"/>) in the guard (see <see cref="Invoke{TCall, TState}(Log?, in TState, EngineObject?)"/>).</summary>
+    internal static bool Invoke<TState>(Log? log, Action<TState> callback, in TState state, EngineObject? context) =>
+        Invoke<DelegateCall<TState>, (Action<TState> callback, TState state)>(log, (callback, state), context);
+
+    /// <summary>As <see cref="Invoke{TCall, TState}(Log?, in TState, EngineObject?)"/> for a callback with a result; <paramref name="failed"/> is returned when it threw.</summary>
+    internal static TResult Evaluate<TState, TResult>(Log? log, Func<TState, TResult> callback, in TState state, EngineObject? context, TResult failed)
     {
         try
         {
@@ -76,4 +83,16 @@ public static class EventGuard
             return failed;
         }
     }
+
+    private readonly struct DelegateCall<TState> : IGuardedCall<(Action<TState> callback, TState state)>
+    {
+        public static void Call(in (Action<TState> callback, TState state) s) => s.callback(s.state);
+    }
+}
+
+/// <summary>A call made inside <see cref="EventGuard"/> without a delegate (implemented by empty structs).</summary>
+internal interface IGuardedCall<TState>
+{
+    /// <summary>Makes the call on <paramref name="state"/>.</summary>
+    static abstract void Call(in TState state);
 }

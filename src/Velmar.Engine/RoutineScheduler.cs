@@ -168,7 +168,7 @@ internal sealed class RoutineScheduler
         bool more;
         state.Stepping = true;
         // A routine that throws ends, as if it had finished.
-        more = EventGuard.Invoke(_scene.Log, static b => b.MoveNext(), body, owner, failed: false);
+        more = EventGuard.Evaluate(_scene.Log, static b => b.MoveNext(), body, owner, failed: false);
 
         state.Stepping = false;
         if (!state.Running)

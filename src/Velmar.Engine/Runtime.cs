@@ -292,7 +292,7 @@ public sealed partial class Runtime
         _current = this;
         try
         {
-            return EventGuard.Invoke<Func<T>, T?>(Log, static f => f(), func, context, default);
+            return EventGuard.Evaluate<Func<T>, T?>(Log, static f => f(), func, context, default);
         }
         finally
         {

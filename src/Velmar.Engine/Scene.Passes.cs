@@ -30,16 +30,16 @@ public sealed partial class Scene
         }
     }
 
-    internal void RunPhysicsStepHandlers() => RunPass(_physicsSteps);
+    internal void RunPhysicsStepHandlers() => RunPass<PhysicsStepCall>(_physicsSteps);
 
-    internal void RunUpdates() => RunPass(_updates);
+    internal void RunUpdates() => RunPass<UpdateCall>(_updates);
 
-    internal void RunLateUpdates() => RunPass(_lateUpdates);
+    internal void RunLateUpdates() => RunPass<LateUpdateCall>(_lateUpdates);
 
     /// <summary>One per-frame or per-step pass over a snapshot: only components still on and already started run.</summary>
-    private void RunPass(CallbackList list)
+    private void RunPass<TCall>(CallbackList list)
+        where TCall : struct, IGuardedCall<Component>
     {
-        var kind = list.Kind;
         foreach (var c in list.Snapshot())
         {
             if (!c.EnableDelivered || !c.Started)
@@ -47,24 +47,23 @@ public sealed partial class Scene
                 continue;
             }
 
-            EventGuard.Invoke(Log, static s => CallPass(s.c, s.kind), (c, kind), c);
+            EventGuard.Invoke<TCall, Component>(Log, c, c);
         }
     }
 
-    private static void CallPass(Component c, CallbackMask kind)
+    private readonly struct PhysicsStepCall : IGuardedCall<Component>
     {
-        switch (kind)
-        {
-            case CallbackMask.PhysicsStep:
-                c.OnPhysicsStep();
-                break;
-            case CallbackMask.Update:
-                c.OnUpdate();
-                break;
-            default:
-                c.OnLateUpdate();
-                break;
-        }
+        public static void Call(in Component c) => c.OnPhysicsStep();
+    }
+
+    private readonly struct UpdateCall : IGuardedCall<Component>
+    {
+        public static void Call(in Component c) => c.OnUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IGuardedCall<Component>
+    {
+        public static void Call(in Component c) => c.OnLateUpdate();
     }
 
     internal void RunRenderCallback(Rendering.Camera camera, bool before)
