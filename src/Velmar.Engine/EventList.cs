@@ -28,7 +28,10 @@ public class EventList<TDelegate>
     /// <summary>Number of handlers subscribed.</summary>
     public int Count => _count;
 
-    /// <summary>Subscribes <paramref name="handler"/> (again, when already subscribed). Null is ignored.</summary>
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> (again, when already subscribed). Null is ignored. A combined (multicast)
+    /// delegate is one subscription and runs in one guard.
+    /// </summary>
     public void Add(TDelegate? handler)
     {
         if (handler is null)
