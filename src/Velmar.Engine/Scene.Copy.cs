@@ -84,14 +84,7 @@ public sealed partial class Scene
 
         foreach (var (source, copy) in pairs)
         {
-            try
-            {
-                copy.OnCopied(source, map);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, copy);
-            }
+            EventGuard.Invoke(Log, static s => s.copy.OnCopied(s.source, s.map), (copy, source, map), copy);
         }
 
         if (parent is not null)
