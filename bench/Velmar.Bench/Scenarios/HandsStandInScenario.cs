@@ -9,7 +9,8 @@ namespace Velmar.Bench.Scenarios;
 /// <summary>
 /// A stand-in for two physics hands, measuring what many moving child colliders cost the physics adapter: two
 /// gravity-free bodies, each with 20 finger colliders (<c>--fingers</c>) on child nodes that curl every step, driven
-/// by velocity along circles over 200 props resting on a floor; 90 frames and 90 physics steps per second.
+/// by velocity along circles just above 200 props resting in one layer on a floor (the hands brush some, most sleep),
+/// so the frame is mostly the adapter's per-hand work; 90 frames and 90 physics steps per second.
 /// </summary>
 public sealed class HandsStandInScenario : Scenario
 {
@@ -52,10 +53,10 @@ public sealed class HandsStandInScenario : Scenario
     private static void Build(Scene scene, int fingers)
     {
         scene.CreateObject("Floor", new Vector3(0f, -0.5f, 0f), Quaternion.Identity).AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-        var random = new RandomSource(11);
         for (var i = 0; i < Props; i++)
         {
-            var prop = scene.CreateObject($"Prop {i}", new Vector3(random.Range(-2f, 2f), 0.1f + 0.25f * (i % 4), random.Range(-2f, 2f)), Quaternion.Identity);
+            // One layer resting on the floor: most props sleep, those the hands brush wake.
+            var prop = scene.CreateObject($"Prop {i}", new Vector3(-2.1f + 0.3f * (i % 15), 0.1f, -2.1f + 0.3f * (i / 15)), Quaternion.Identity);
             prop.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
             prop.AddComponent<RigidBody>().Mass = 0.5f;
         }
