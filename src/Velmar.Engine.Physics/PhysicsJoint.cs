@@ -211,6 +211,61 @@ public abstract class PhysicsJoint : Component
 
     internal bool Uses(RigidBody body) => body == _owner || body == _builtConnected;
 
+    /// <summary>
+    /// The centre of mass of <paramref name="body"/> moved by <paramref name="shift"/> (body frame): the points this
+    /// joint holds on it are kept where they are on the body, so nothing held jumps.
+    /// </summary>
+    internal void ShiftAnchors(JBody body, Vector3 shift)
+    {
+        var d = shift.ToJ();
+        foreach (var c in _constraints)
+        {
+            if (!c.IsValid)
+            {
+                continue;
+            }
+
+            var first = c.Body1 == body;
+            var second = c.Body2 == body;
+            if (!first && !second)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case BallSocket b:
+                    Shift(ref b.Data.LocalAnchor1, ref b.Data.LocalAnchor2, first, second, d);
+                    break;
+                case PointOnLine l:
+                    Shift(ref l.Data.LocalAnchor1, ref l.Data.LocalAnchor2, first, second, d);
+                    break;
+                case PointOnPlane p:
+                    Shift(ref p.Data.LocalAnchor1, ref p.Data.LocalAnchor2, first, second, d);
+                    break;
+                case DistanceLimit l:
+                    Shift(ref l.Data.LocalAnchor1, ref l.Data.LocalAnchor2, first, second, d);
+                    break;
+                case LinearAxisServo s:
+                    Shift(ref s.Data.LocalAnchor1, ref s.Data.LocalAnchor2, first, second, d);
+                    break;
+            }
+        }
+
+        static void Shift(ref Jitter2.LinearMath.JVector anchor1, ref Jitter2.LinearMath.JVector anchor2, bool first, bool second, Jitter2.LinearMath.JVector d)
+        {
+            if (first)
+            {
+                anchor1 -= d;
+            }
+
+            if (second)
+            {
+                anchor2 -= d;
+            }
+        }
+    }
+
     internal void OnBodyRemoved(RigidBody body)
     {
         // The simulation drops a removed body's constraints itself.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Velmar.Engine.Physics;
@@ -22,6 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
     private readonly List<IDynamicTreeProxy> _wakeScratch = [];
     private readonly Contact _contact = new();
+    private readonly List<MaterialPair> _materialPairs = [];
+    private bool _materialsPending;
     private readonly ContactPoint[] _pointScratch = new ContactPoint[1];
 
     /// <summary>Number of collider pairs currently touching (contacts, not triggers).</summary>
@@ -55,12 +58,12 @@ public sealed partial class PhysicsWorld
 
         _seenContacts.Remove(key);
         _seenTriggers.Remove(key);
-        if (_contacts.Remove(key, out var contact))
+        if (RemovePair(_contacts, key, out var contact))
         {
             _deferred.Add(new PendingEvent(EventKind.ContactEnd, contact));
         }
 
-        if (_triggers.Remove(key, out var trigger))
+        if (RemovePair(_triggers, key, out var trigger))
         {
             _deferred.Add(new PendingEvent(EventKind.TriggerExit, trigger));
         }
@@ -88,7 +91,7 @@ public sealed partial class PhysicsWorld
             foreach (var cb in b.Colliders)
             {
                 var pair = Key(ca, cb);
-                _contacts.Remove(pair);
+                RemovePair(_contacts, pair, out _);
                 _seenContacts.Remove(pair);
                 RemoveArbiters(ca, cb);
             }
@@ -136,21 +139,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Drops the collider's contacts and overlaps silently; the cost is that of its own pairs.</summary>
     internal void DropPairsOf(ShapeCollider c)
     {
-        DropFrom(_contacts, c);
-        DropFrom(_triggers, c);
-        DropFrom(_seenContacts, c);
-        DropFrom(_seenTriggers, c);
-    }
-
-    private static void DropFrom(Dictionary<long, PairInfo> pairs, ShapeCollider c)
-    {
-        if (pairs.Count == 0)
+        var keys = c.PairKeys;
+        for (var i = keys.Count - 1; i >= 0; i--)
         {
-            return;
+            var key = keys[i];
+            if (_contacts.Remove(key, out var info) || _triggers.Remove(key, out info))
+            {
+                (info.A == c ? info.B : info.A).PairKeys.Remove(key);
+            }
         }
 
+        keys.Clear();
+
+        // Pairs seen in a step but not compared yet exist only while the simulation runs.
+        if (_seenContacts.Count > 0 || _seenTriggers.Count > 0)
+        {
+            DropSeen(_seenContacts, c);
+            DropSeen(_seenTriggers, c);
+        }
+    }
+
+    private static void DropSeen(Dictionary<long, PairInfo> pairs, ShapeCollider c)
+    {
         foreach (var (key, info) in pairs)
         {
             if (info.A == c || info.B == c)
@@ -158,6 +171,30 @@ public sealed partial class PhysicsWorld
                 pairs.Remove(key);
             }
         }
+    }
+
+    private static bool AddPair(Dictionary<long, PairInfo> pairs, long key, in PairInfo info)
+    {
+        if (!pairs.TryAdd(key, info))
+        {
+            return false;
+        }
+
+        info.A.PairKeys.Add(key);
+        info.B.PairKeys.Add(key);
+        return true;
+    }
+
+    private static bool RemovePair(Dictionary<long, PairInfo> pairs, long key, out PairInfo info)
+    {
+        if (!pairs.Remove(key, out info))
+        {
+            return false;
+        }
+
+        info.A.PairKeys.Remove(key);
+        info.B.PairKeys.Remove(key);
+        return true;
     }
 
     private void ForgetIgnores(ShapeCollider c)
@@ -217,15 +254,12 @@ public sealed partial class PhysicsWorld
             _arbiterScratch.Clear();
         }
 
-        if (_triggers.Count > 0)
+        foreach (var key in c.PairKeys)
         {
-            foreach (var (_, info) in _triggers)
+            if (_triggers.TryGetValue(key, out var info))
             {
-                if (info.A == c || info.B == c)
-                {
-                    Wake(info.A.Owner);
-                    Wake(info.B.Owner);
-                }
+                Wake(info.A.Owner);
+                Wake(info.B.Owner);
             }
         }
 
@@ -345,6 +379,134 @@ public sealed partial class PhysicsWorld
             : new PairInfo(b, a, -relative, point, -n, depth);
     }
 
+    /// <summary>
+    /// A pair where a collider has a material of its own gets the combined friction and bounciness, set on the pair's
+    /// solver contact once detection is done (the solver's own default takes the larger of the bodies' values).
+    /// </summary>
+    private void QueueMaterials(RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var a = ColliderOf(sa);
+        var b = ColliderOf(sb);
+        var ma = a?.Material;
+        var mb = b?.Material;
+        if (ma is null && mb is null)
+        {
+            return;
+        }
+
+        var pa = pointA.ToN();
+        var pb = pointB.ToN();
+        var relative = PointVelocity(sb.RigidBody, pb) - PointVelocity(sa.RigidBody, pa);
+        var n = normal.ToN();
+        var sliding = (relative - Vector3.Dot(relative, n) * n).LengthSquared() > PhysicsMaterial.StaticSlidingSpeed * PhysicsMaterial.StaticSlidingSpeed;
+        var frictionA = ma is null ? PhysicsMaterial.DefaultFriction : sliding ? ma.DynamicFriction : ma.StaticFriction;
+        var frictionB = mb is null ? PhysicsMaterial.DefaultFriction : sliding ? mb.DynamicFriction : mb.StaticFriction;
+        var friction = PhysicsMaterial.Combine(frictionA, ma?.FrictionCombine ?? default, frictionB, mb?.FrictionCombine ?? default);
+        var bounce = PhysicsMaterial.Combine(ma?.Bounciness ?? 0f, ma?.BounceCombine ?? default, mb?.Bounciness ?? 0f, mb?.BounceCombine ?? default);
+        _materialPairs.Add(new MaterialPair(Math.Min(sa.ShapeId, sb.ShapeId), Math.Max(sa.ShapeId, sb.ShapeId), MathF.Max(0f, friction), Math.Clamp(bounce, 0f, 1f)));
+        _materialsPending = true;
+    }
+
+    /// <summary>Called before each substep: the first after detection writes the queued material pairs to their solver contacts.</summary>
+    private void ApplyMaterials(Jitter2.TimeStep step)
+    {
+        if (!_materialsPending)
+        {
+            return;
+        }
+
+        _materialsPending = false;
+        foreach (var pair in _materialPairs)
+        {
+            if (_world.GetArbiter(pair.Lo, pair.Hi, out var arbiter))
+            {
+                ref var data = ref arbiter.Handle.Data;
+                data.Friction = pair.Friction;
+                data.Restitution = pair.Bounce;
+            }
+        }
+
+        _materialPairs.Clear();
+    }
+
+    /// <summary>The total impulse (N·s) the step's solver applied between two colliders, pointing into the receiver.</summary>
+    private Vector3 PairImpulse(ShapeCollider a, ShapeCollider b, Vector3 receiverNormal)
+    {
+        // Shapes are walked by hand: this runs for every contact that begins, and iterators would allocate.
+        var total = Vector3.Zero;
+        if (a.Proxy is { } proxy)
+        {
+            total += ImpulseAgainst(proxy, b);
+        }
+
+        if (a.StaticShapes is { } shapes)
+        {
+            foreach (var shape in shapes)
+            {
+                total += ImpulseAgainst(shape, b);
+            }
+        }
+
+        // The solver keeps the impulse of the last substep; the step applied about that much in each substep.
+        total *= _world.SubstepCount;
+        return Vector3.Dot(total, receiverNormal) < 0f ? -total : total;
+    }
+
+    private Vector3 ImpulseAgainst(RigidBodyShape sa, ShapeCollider b)
+    {
+        var total = Vector3.Zero;
+        if (b.Proxy is { } proxy)
+        {
+            total += ArbiterImpulse(sa, proxy);
+        }
+
+        if (b.StaticShapes is { } shapes)
+        {
+            foreach (var shape in shapes)
+            {
+                total += ArbiterImpulse(sa, shape);
+            }
+        }
+
+        return total;
+    }
+
+    private Vector3 ArbiterImpulse(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        if (!_world.GetArbiter(Math.Min(sa.ShapeId, sb.ShapeId), Math.Max(sa.ShapeId, sb.ShapeId), out var arbiter))
+        {
+            return Vector3.Zero;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        var mask = data.UsageMask;
+        var total = Vector3.Zero;
+        if ((mask & ContactData.MaskContact0) != 0)
+        {
+            total += ImpulseOf(ref data.Contact0);
+        }
+
+        if ((mask & ContactData.MaskContact1) != 0)
+        {
+            total += ImpulseOf(ref data.Contact1);
+        }
+
+        if ((mask & ContactData.MaskContact2) != 0)
+        {
+            total += ImpulseOf(ref data.Contact2);
+        }
+
+        if ((mask & ContactData.MaskContact3) != 0)
+        {
+            total += ImpulseOf(ref data.Contact3);
+        }
+
+        return total;
+
+        static Vector3 ImpulseOf(ref ContactData.Contact c) =>
+            c.Normal.ToN() * c.Impulse + c.Tangent1.ToN() * c.TangentImpulse1 + c.Tangent2.ToN() * c.TangentImpulse2;
+    }
+
     private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody j, Vector3 point)
     {
         if (j.MotionType == Jitter2.Dynamics.MotionType.Static)
@@ -372,7 +534,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var (key, info) in seen)
         {
-            if (current.TryAdd(key, info))
+            if (AddPair(current, key, info))
             {
                 _events.Add(new PendingEvent(begin, info));
             }
@@ -391,7 +553,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            current.Remove(key);
+            RemovePair(current, key, out _);
             _events.Add(new PendingEvent(end, info));
         }
 
@@ -474,7 +636,7 @@ public sealed partial class PhysicsWorld
         _contact.Collider = receiver;
         _contact.OtherCollider = other;
         _contact.RelativeVelocity = relative;
-        _contact.Impulse = Vector3.Zero;
+        _contact.Impulse = begin ? PairImpulse(receiver, other, normal) : Vector3.Zero;
         _pointScratch[0] = new ContactPoint(point, normal, -depth);
         _contact.SetPoints(_pointScratch);
         if (begin)
@@ -520,6 +682,8 @@ public sealed partial class PhysicsWorld
         ContactEnd,
         JointBreak,
     }
+
+    private readonly record struct MaterialPair(ulong Lo, ulong Hi, float Friction, float Bounce);
 
     private readonly record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f);
 
@@ -574,6 +738,7 @@ public sealed partial class PhysicsWorld
                 world.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
             }
 
+            world.QueueMaterials(shapeA, shapeB, pointA, pointB, normal);
             return true;
         }
     }

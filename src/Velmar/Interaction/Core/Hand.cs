@@ -1,0 +1,177 @@
+using System.Numerics;
+using Velmar.Engine;
+using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics;
+using Velmar.Engine.Rendering;
+using Velmar.Interaction.Core.Poses;
+
+namespace Velmar.Interaction.Core;
+
+/// <summary>
+/// The physics hand: follows its target (<see cref="HandBase"/>), highlights the grabbable its palm points at,
+/// grabs, holds, squeezes and releases, and raises the hand events in the framework's fixed order. Build one with a
+/// body, a palm and fingers on the hand object; see the core folder's notes for the order of every event.
+/// </summary>
+public partial class Hand : HandBase
+{
+    /// <summary>The grabbable layer list: "Grabbable", then "Grabbing".</summary>
+    public static readonly string[] grabbableLayers = ["Grabbable", "Grabbing"];
+
+    /// <summary>The default layer of grabbables.</summary>
+    public static readonly string grabbableLayerNameDefault = "Grabbable";
+
+    /// <summary>The layer an object is put on while a palm searches its surface.</summary>
+    public static readonly string grabbingLayerName = "Grabbing";
+
+    /// <summary>The layer of a right hand and all its children.</summary>
+    public static readonly string rightHandLayerName = "Hand";
+
+    /// <summary>The layer of a left hand and all its children.</summary>
+    public static readonly string leftHandLayerName = "Hand";
+
+    /// <summary>Run the highlight search.</summary>
+    public bool usingHighlight = true;
+
+    /// <summary>What the highlight search sees; the "Grabbable" layer when left empty.</summary>
+    public LayerMask highlightLayers;
+
+    /// <summary>Highlight material used when the grabbable has none.</summary>
+    public Material? defaultHighlight;
+
+    /// <summary>Inspector toggle.</summary>
+    public bool showAdvanced;
+
+    /// <summary>The default grab style.</summary>
+    public GrabType grabType = GrabType.HandToGrabbable;
+
+    /// <summary>Lower bound (s) of the grab animation time.</summary>
+    public float minGrabTime = 0.1f;
+
+    /// <summary>Upper bound (s) of the grab animation time; also the hand–object collision-ignore time at grab start.</summary>
+    public float maxGrabTime = 0.25f;
+
+    /// <summary>Easing of the grab animation, evaluated on 0..1 (linear when none).</summary>
+    public Curve? grabCurve;
+
+    /// <summary>Speed of the grab offset's return to the tracked pose.</summary>
+    public float smoothReturnSpeed = 1f;
+
+    /// <summary>Which saved pose set this hand uses.</summary>
+    public int poseIndex;
+
+    /// <summary>Inspector-only field.</summary>
+    public bool ignoreMe1;
+
+    /// <summary>The grab input was pressed (grabbable none), before any target is chosen.</summary>
+    public readonly EventList<HandGrabEvent> OnTriggerGrab = new();
+
+    /// <summary>A grab of the grabbable starts.</summary>
+    public readonly EventList<HandGrabEvent> OnBeforeGrabbed = new();
+
+    /// <summary>The grab completed and the joint exists.</summary>
+    public readonly EventList<HandGrabEvent> OnGrabbed = new();
+
+    /// <summary>The release input was given (grabbable none).</summary>
+    public readonly EventList<HandGrabEvent> OnTriggerRelease = new();
+
+    /// <summary>A release of the held grabbable starts.</summary>
+    public readonly EventList<HandGrabEvent> OnBeforeReleased = new();
+
+    /// <summary>The release finished on the grabbable's side.</summary>
+    public readonly EventList<HandGrabEvent> OnReleased = new();
+
+    /// <summary>Squeeze went on (grabbable: the held one, possibly none).</summary>
+    public readonly EventList<HandGrabEvent> OnSqueezed = new();
+
+    /// <summary>Squeeze went off (grabbable: the held one, possibly none).</summary>
+    public readonly EventList<HandGrabEvent> OnUnsqueezed = new();
+
+    /// <summary>A grabbable became the highlight target.</summary>
+    public readonly EventList<HandGrabEvent> OnHighlight = new();
+
+    /// <summary>A grabbable stopped being the highlight target.</summary>
+    public readonly EventList<HandGrabEvent> OnStopHighlight = new();
+
+    /// <summary>The held grabbable is being released by force (before the release events).</summary>
+    public readonly EventList<HandGrabEvent> OnForcedRelease = new();
+
+    /// <summary>The holding joint broke under load.</summary>
+    public readonly EventList<HandGrabEvent> OnGrabJointBreak = new();
+
+    /// <summary>During a release, after the grabbable let go of the hand.</summary>
+    public readonly EventList<HandGrabEvent> OnHeldConnectionBreak = new();
+
+    /// <summary>First contact with an object began.</summary>
+    public readonly EventList<HandObjectEvent> OnHandCollisionStart = new();
+
+    /// <summary>The last contact with an object ended.</summary>
+    public readonly EventList<HandObjectEvent> OnHandCollisionStop = new();
+
+    /// <summary>The hand entered the first trigger volume of an object.</summary>
+    public readonly EventList<HandObjectEvent> OnHandTriggerStart = new();
+
+    /// <summary>The hand left the last trigger volume of an object.</summary>
+    public readonly EventList<HandObjectEvent> OnHandTriggerStop = new();
+
+    /// <summary>Trigger areas the hand is inside, in the order entered.</summary>
+    public List<IHandTriggerArea> triggerEventAreas = [];
+
+    /// <summary>The running <see cref="TryGrab"/> routine.</summary>
+    public Routine tryGrab;
+
+    /// <summary>The running highlight routine.</summary>
+    public Routine highlightRoutine;
+
+    /// <summary>Palm-to-grab-point distance (m) at grab start.</summary>
+    public float startGrabDist;
+
+    /// <summary>The pose captured while the fingers open for a grab.</summary>
+    public HandPoseData openHandPose;
+
+    /// <summary>The last grabbable released.</summary>
+    public Grabbable? lastHoldingObj;
+
+    /// <summary>Hand position at grab start, in the grabbable's local frame.</summary>
+    public Vector3 startHandGrabPosition;
+
+    private Routine _grabRoutine;
+
+    /// <summary>
+    /// The running grab routine. Storing a new one while another runs stops the older one and breaks its
+    /// connection (a held grabbable's velocities are zeroed and its <see cref="GrabbableBase.beingGrabbed"/> cleared).
+    /// </summary>
+    public Routine grabRoutine
+    {
+        get => _grabRoutine;
+        set
+        {
+            if (_grabRoutine.IsRunning && _grabRoutine != value)
+            {
+                StopRoutine(_grabRoutine);
+                _grabRoutine = default;
+                if (holdingObj is { } held)
+                {
+                    ZeroVelocities(held.body);
+                    held.beingGrabbed = false;
+                }
+
+                BreakGrabConnection();
+                grabbing = false;
+            }
+
+            _grabRoutine = value;
+        }
+    }
+
+    private static void ZeroVelocities(RigidBody? body)
+    {
+        if (body.Exists() && !body.IsKinematic)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The grab curve evaluated at <paramref name="t"/>; linear (clamped to 0..1) when none is set.</summary>
+    internal float EvaluateGrabCurve(float t) => grabCurve is { } curve ? curve.Evaluate(t) : MathX.Clamp01(t);
+}
