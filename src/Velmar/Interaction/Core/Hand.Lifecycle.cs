@@ -60,7 +60,7 @@ public partial class Hand
 
         StopRoutine(tryGrab);
         StopRoutine(highlightRoutine);
-        if (CanGetComponent(out CollisionTracker? tracker))
+        if (VelmarExtensions.CanGetComponent(this, out CollisionTracker? tracker))
         {
             tracker.OnCollisionFirstEnter.Remove(_collisionFirstEnter!);
             tracker.OnCollisionLastExit.Remove(_collisionLastExit!);
@@ -107,9 +107,6 @@ public partial class Hand
     private CollisionEvent? _collisionLastExit;
     private CollisionEvent? _triggerFirstEnter;
     private CollisionEvent? _triggerLastExit;
-
-    private bool CanGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
-        where T : class => this.CanGetComponent<T>(out component);
 
     private void DecayGrabOffset()
     {

@@ -33,6 +33,12 @@ public abstract partial class HandBase
             handBody.Interpolation = RigidBodyInterpolation.None;
             handBody.UseGravity = false;
             handBody.MaxDepenetrationVelocity = HandDepenetrationVelocity;
+
+            // At up to maxVelocity (8 m/s, about 9 cm a step at 90 Hz) a discrete hand crosses a thin wall in one step.
+            if (handBody.CollisionDetectionMode == CollisionDetectionMode.Discrete)
+            {
+                handBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            }
         }
         else
         {

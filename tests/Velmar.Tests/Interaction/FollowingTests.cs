@@ -1,0 +1,176 @@
+using System.Numerics;
+using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics;
+using Velmar.Engine.Rendering;
+using Velmar.Engine;
+using Velmar.Interaction.Core;
+
+namespace Velmar.Tests.Interaction;
+
+/// <summary>The hand chases its tracked target through velocities: it reaches it, stops at walls and is put back beyond reach.</summary>
+public sealed class FollowingTests
+{
+    [Fact]
+    public void A_free_hand_reaches_a_moved_target_and_rests_there()
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
+        f.Step();
+        f.Follow.Position = new Vector3(0.3f, 1.2f, 0.1f);
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+
+        f.Step(90);
+
+        Assert.True(Vector3.Distance(f.Hand.Transform.Position, f.Follow.Position) < 0.005f);
+        Assert.True(Quaternion.AngleBetween(f.Hand.Transform.Rotation, f.Follow.Rotation) < 1f);
+        Assert.True(f.Body.Velocity.Length() < 0.05f);
+        Assert.Empty(f.VelmarErrors);
+    }
+
+    [Theory]
+    [InlineData(0.01f, 0.8f)]   // error × gain
+    [InlineData(0.2f, 8f)]      // clamped per component at maxVelocity
+    public void The_drive_is_error_times_gain_clamped_per_component(float ahead, float expectedSpeed)
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
+        f.Step();
+        f.Follow.Position = f.Hand.Transform.Position + new Vector3(0f, 0f, ahead);
+
+        f.Hand.MoveTo();
+
+        Assert.Equal(expectedSpeed, f.Body.Velocity.Z, 3);
+        Assert.Equal(0f, f.Body.Velocity.X, 5);
+    }
+
+    [Fact]
+    public void A_rotation_error_beyond_half_a_turn_is_driven_the_short_way()
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
+        f.Step();
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad);
+        f.Hand.SetMoveTo();
+        f.Body.AngularVelocity = Vector3.Zero;
+
+        f.Hand.TorqueTo();
+
+        // -170° × 80 × 0.95 about +Y.
+        Assert.Equal(-170f * MathX.Deg2Rad * 80f * 0.95f, f.Body.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void A_target_beyond_reach_puts_the_hand_on_it_with_no_velocity()
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
+        f.Step();
+        f.Follow.Position = new Vector3(0.6f, 1f, 0f);
+
+        f.Hand.MoveTo();
+
+        Assert.Equal(f.Follow.Position, f.Hand.Transform.Position);
+        Assert.Equal(Vector3.Zero, f.Body.Velocity);
+    }
+
+    [Fact]
+    public void A_carried_object_comes_along_once_then_a_second_overshoot_drops_it()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        f.Step();
+        f.Hold(box);
+        var offset = box.Transform.Position - f.Hand.Transform.Position;
+
+        f.Follow.Position = new Vector3(0.6f, 1f, 0f);
+        f.Hand.MoveTo();
+        Assert.Same(box, f.Hand.holdingObj);
+        Assert.True(Vector3.Distance(f.Hand.Transform.Position + offset, box.Transform.Position) < 1e-4f);
+
+        f.Follow.Position = new Vector3(1.2f, 1f, 0f);
+        f.Hand.MoveTo();
+        Assert.Null(f.Hand.holdingObj);
+        Assert.True(box.wasForceReleased);
+        Assert.Equal(f.Follow.Position, f.Hand.Transform.Position);
+        Assert.Equal(Vector3.Zero, box.body!.Velocity);
+    }
+
+    [Fact]
+    public void A_hand_stops_at_a_wall_its_target_passes_through()
+    {
+        // Wall face at z = 0.3; the hand's front face is 0.015 m ahead of its centre. The target walks in at 1 m/s
+        // and stops 0.2 m behind the face.
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => HandFixture.Wall(s, new Vector3(0f, 1f, 0.8f), new Vector3(2f, 2f, 1f)));
+        f.Step();
+
+        var deepest = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            f.Follow.Position = new Vector3(0f, 1f, MathF.Min(0.5f, i / 90f));
+            f.Step();
+            deepest = MathF.Max(deepest, f.Hand.Transform.Position.Z + 0.015f - 0.3f);
+        }
+
+        Assert.True(deepest < 0.015f, $"the hand went {deepest * 100f:F2} cm into the wall");
+        Assert.True(f.Hand.Transform.Position.Z > 0.25f, "the hand did not reach the wall");
+        Assert.True(f.Hand.CollisionCount() > 0);
+    }
+
+    [Fact]
+    public void A_non_finite_target_holds_the_last_good_pose_and_is_reported_once()
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
+        f.Step(5);
+        var before = f.Hand.Transform.Position;
+        f.Follow.Position = new Vector3(float.NaN, 1f, 0f);
+
+        f.Step(30);
+
+        Assert.False(f.Hand.Transform.Position.IsNotFinite());
+        Assert.False(f.Body.Velocity.IsNotFinite());
+        Assert.True(Vector3.Distance(before, f.Hand.Transform.Position) < 1e-3f);
+        Assert.Single(f.VelmarErrors);
+    }
+
+    [Fact]
+    public void While_holding_on_the_default_joint_every_image_shows_the_hand_on_its_grip()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f));
+            s.CreateObject("Camera", new Vector3(0f, 1.5f, -1f), Quaternion.Identity).AddComponent<Camera>();
+        });
+        var probe = new PoseProbe(f.Hand);
+        f.Host.Renderer = probe;
+        f.Step();
+        f.Hold(box);
+        f.Follow.Position = new Vector3(0.05f, 1.02f, 0f);
+
+        for (var i = 0; i < 20; i++)
+        {
+            f.Step();
+            Assert.True(Vector3.Distance(probe.Drawn, f.Hand.grabPoint!.Position) < 1e-5f);
+            Assert.Equal(f.Hand.preRenderPos, f.Hand.Transform.Position);
+        }
+
+        Assert.False(f.Hand.prerendered);
+    }
+
+    [Fact]
+    public void Idle_fingers_take_the_grip_offset()
+    {
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), withFinger: true);
+        f.Step(120);
+
+        var finger = f.Hand.fingers[0];
+        Assert.Equal(f.Hand.gripOffset, f.Hand.currGrip);
+        Assert.Equal(f.Hand.gripOffset, finger.bend);
+        Assert.Equal(f.Hand.gripOffset, finger.currBendOffset, 4);
+        var expected = Quaternion.Nlerp(finger.minGripRotPose[0], finger.maxGripRotPose[0], finger.currBendOffset);
+        Assert.True(Quaternion.AngleBetween(expected, finger.fingerJoints[0].LocalRotation) < 0.01f);
+    }
+
+    private sealed class PoseProbe(Hand hand) : IFrameRenderer
+    {
+        public Vector3 Drawn;
+
+        public void Render(Scene scene, Camera camera) => Drawn = hand.Transform.Position;
+    }
+}
