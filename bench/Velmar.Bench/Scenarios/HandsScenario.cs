@@ -12,7 +12,9 @@ namespace Velmar.Bench.Scenarios;
 /// Two physics hands in the hands room, their controllers moved along a fixed path at 90 frames and 90 physics steps
 /// per second: rest, free strokes at 1 m/s, reach over the table, push the stack of boxes over, press down onto the
 /// table and sweep it, press into the front wall with the target 20 cm behind it, and back. The left hand's path is
-/// the right one's mirror image. Measures the whole frame, allocations, follow lag, rest jitter and wall penetration.
+/// the right one's mirror image. The path runs once unmeasured on a first load (compiling and tiering every code path
+/// it reaches), then again, measured, in a freshly loaded room. Measures the whole frame, allocations, follow lag,
+/// rest jitter and wall penetration.
 /// </summary>
 /// <remarks>
 /// The controller nodes are placed by the script before each frame (the tracked-pose drivers stay idle without an
@@ -35,18 +37,26 @@ public sealed class HandsScenario : Scenario
         var catalog = new SceneCatalog().Register(HandsScene.Name, scene => HandsScene.Build(scene, out rig));
         var runner = FixedRateRunner.Create(new RuntimeOptions { Seed = 11, Scenes = catalog });
         runner.Runtime.UsePhysics();
+        var path = HandPath.Build();
+
+        // Warm-up: the whole path once on a first load, so every code path it reaches (contacts, pushing, highlight
+        // changes) is compiled and tiered before anything is measured; then a fresh room, settled at the rest pose.
+        runner.Runtime.LoadSceneNow(HandsScene.Name);
+        for (var i = 0; i < path.Duration * runner.FrameRate; i++)
+        {
+            Place(Hands(rig), path, i / runner.FrameRate);
+            runner.Step();
+        }
+
         var scene = runner.Runtime.LoadSceneNow(HandsScene.Name);
         var wall = scene.Find("Front Wall")!.GetComponent<BoxCollider>()!;
-        var path = HandPath.Build();
-        var hands = new[] { (rig.RightHand, rig.RightController, 1f), (rig.LeftHand, rig.LeftController, -1f) };
+        var hands = Hands(rig);
         var colliders = hands.Select(h => SolidColliders(h.Item1)).ToArray();
-
-        // Warm-up at the rest pose: JIT, first contacts, the hands settling onto their targets.
         Place(hands, path, 0f);
         runner.Step(90);
 
         var frames = (int)MathF.Ceiling((seconds ?? path.Duration) * runner.FrameRate);
-        var lag = new List<double>();
+        var lag = new List<double>(frames);
         var rest = new List<Vector3>[] { [], [] };
         var deepest = 0f;
         var frame = 0;
@@ -86,6 +96,9 @@ public sealed class HandsScenario : Scenario
             .Set("wall_penetration_cm", deepest * 100f)
             .Set("sim_speed", frames / runner.FrameRate / meter.WallSeconds);
     }
+
+    private static (HandRig Hand, Transform Controller, float Side)[] Hands(TrackedHandsRig rig) =>
+        [(rig.RightHand, rig.RightController, 1f), (rig.LeftHand, rig.LeftController, -1f)];
 
     private static void Place((HandRig Hand, Transform Controller, float Side)[] hands, HandPath path, float t)
     {

@@ -7,7 +7,7 @@ using Velmar.Interaction.Core;
 namespace Velmar.Demo.Hands;
 
 /// <summary>
-/// The hands room's screen text: a line of the hand controls along the bottom edge, and per hand the name of the
+/// The hands room's screen text: a line of the hand controls along the top edge, and per hand the name of the
 /// grabbable its palm points at (the highlighted one). Shows only constant strings and object names, so a frame
 /// allocates nothing.
 /// </summary>
@@ -41,7 +41,7 @@ public sealed class HandsHud : Component
         var screen = _overlay.ScreenSize;
         const float size = 15f;
         var width = _overlay.MeasureText(Hints[0], size);
-        _overlay.Panel(new Vector2((screen.X - width) * 0.5f - 8f, screen.Y - 36f), Hints, size, Color.White, Panel);
+        _overlay.Panel(new Vector2((screen.X - width) * 0.5f - 8f, 10f), Hints, size, Color.White, Panel);
 
         foreach (var hand in _hands)
         {
