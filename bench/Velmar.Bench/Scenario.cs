@@ -25,6 +25,7 @@ public static class ScenarioRegistry
         new Scenarios.ArenaWaveScenario(),
         new Scenarios.PhysicsRoomScenario(),
         new Scenarios.HandsStandInScenario(),
+        new Scenarios.HandsScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>
