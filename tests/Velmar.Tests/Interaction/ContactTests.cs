@@ -31,8 +31,8 @@ public sealed class ContactTests
             tracker = obj.AddComponent<CollisionTracker>();
         });
         var events = new List<string>();
-        tracker.OnCollisionFirstEnter.Add(o => events.Add("enter " + o.Name));
-        tracker.OnCollisionLastExit.Add(o => events.Add("exit " + o.Name));
+        tracker.OnCollisionFirstEnter += o => events.Add("enter " + o.Name);
+        tracker.OnCollisionLastExit += o => events.Add("exit " + o.Name);
 
         host.Step(10);
         Assert.Equal(["enter Floor"], events);
@@ -93,11 +93,13 @@ public sealed class ContactTests
         f.Hand.Enabled = false;
         f.Hand.Enabled = true;
 
-        var tracker = f.Hand.collisionTracker;
-        Assert.Equal(1, tracker.OnCollisionFirstEnter.Count);
-        Assert.Equal(1, tracker.OnCollisionLastExit.Count);
-        Assert.Equal(1, tracker.OnTriggerFirstEnter.Count);
-        Assert.Equal(1, tracker.OnTriggeLastExit.Count);
+        // One forwarding subscription each: leaving the area once is heard once, entering again once.
+        recorder.Take();
+        f.Follow.Position = new Vector3(1f, 1f, 0f);
+        f.Step(3);
+        f.Follow.Position = new Vector3(0f, 1f, 0f);
+        f.Step(3);
+        Assert.Equal(["OnHandTriggerStop Area", "OnHandTriggerStart Area"], recorder.Take());
     }
 
     private sealed class AreaProbe : Component, IHandTriggerArea

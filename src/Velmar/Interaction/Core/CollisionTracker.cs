@@ -17,17 +17,38 @@ public sealed class CollisionTracker : Component
     /// <summary>Do not count trigger overlaps.</summary>
     public bool disableTriggersTracking;
 
+    private readonly EventList<CollisionEvent> _onCollisionFirstEnter = new();
+    private readonly EventList<CollisionEvent> _onCollisionLastExit = new();
+    private readonly EventList<CollisionEvent> _onTriggerFirstEnter = new();
+    private readonly EventList<CollisionEvent> _onTriggeLastExit = new();
+
     /// <summary>The first contact with an object began.</summary>
-    public readonly EventList<CollisionEvent> OnCollisionFirstEnter = new();
+    public event CollisionEvent? OnCollisionFirstEnter
+    {
+        add => _onCollisionFirstEnter.Add(value);
+        remove => _onCollisionFirstEnter.Remove(value);
+    }
 
     /// <summary>The last contact with an object ended.</summary>
-    public readonly EventList<CollisionEvent> OnCollisionLastExit = new();
+    public event CollisionEvent? OnCollisionLastExit
+    {
+        add => _onCollisionLastExit.Add(value);
+        remove => _onCollisionLastExit.Remove(value);
+    }
 
     /// <summary>The first trigger overlap with an object began.</summary>
-    public readonly EventList<CollisionEvent> OnTriggerFirstEnter = new();
+    public event CollisionEvent? OnTriggerFirstEnter
+    {
+        add => _onTriggerFirstEnter.Add(value);
+        remove => _onTriggerFirstEnter.Remove(value);
+    }
 
     /// <summary>The last trigger overlap with an object ended.</summary>
-    public readonly EventList<CollisionEvent> OnTriggeLastExit = new();
+    public event CollisionEvent? OnTriggeLastExit
+    {
+        add => _onTriggeLastExit.Add(value);
+        remove => _onTriggeLastExit.Remove(value);
+    }
 
     /// <summary>Objects in contact, in the order their first contact began.</summary>
     public List<SceneObject> collisionObjects = [];
@@ -61,7 +82,7 @@ public sealed class CollisionTracker : Component
     {
         if (!disableCollisionTracking && IsActiveAndEnabled)
         {
-            Begin(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, OnCollisionFirstEnter);
+            Begin(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, _onCollisionFirstEnter);
         }
     }
 
@@ -70,7 +91,7 @@ public sealed class CollisionTracker : Component
     {
         if (!disableCollisionTracking && IsActiveAndEnabled)
         {
-            End(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, OnCollisionLastExit);
+            End(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, _onCollisionLastExit);
         }
     }
 
@@ -79,7 +100,7 @@ public sealed class CollisionTracker : Component
     {
         if (!disableTriggersTracking && IsActiveAndEnabled)
         {
-            Begin(other.SceneObject, triggerObjects, triggerObjectsCount, OnTriggerFirstEnter);
+            Begin(other.SceneObject, triggerObjects, triggerObjectsCount, _onTriggerFirstEnter);
         }
     }
 
@@ -88,22 +109,22 @@ public sealed class CollisionTracker : Component
     {
         if (!disableTriggersTracking && IsActiveAndEnabled)
         {
-            End(other.SceneObject, triggerObjects, triggerObjectsCount, OnTriggeLastExit);
+            End(other.SceneObject, triggerObjects, triggerObjectsCount, _onTriggeLastExit);
         }
     }
 
     /// <inheritdoc />
     protected override void OnPhysicsStep()
     {
-        Sweep(collisionObjects, collisionObjectsCount, OnCollisionLastExit);
-        Sweep(triggerObjects, triggerObjectsCount, OnTriggeLastExit);
+        Sweep(collisionObjects, collisionObjectsCount, _onCollisionLastExit);
+        Sweep(triggerObjects, triggerObjectsCount, _onTriggeLastExit);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        ExitAll(collisionObjects, OnCollisionLastExit);
-        ExitAll(triggerObjects, OnTriggeLastExit);
+        ExitAll(collisionObjects, _onCollisionLastExit);
+        ExitAll(triggerObjects, _onTriggeLastExit);
         Clear();
     }
 
