@@ -161,6 +161,27 @@ public sealed class FollowingTests
     }
 
     [Fact]
+    public void Between_physics_steps_a_free_hand_is_drawn_moving_on_toward_its_target()
+    {
+        var f = new HandFixture(frameRate: 180f).Load(new Vector3(0f, 1f, 0f), s =>
+            s.CreateObject("Camera", new Vector3(0f, 1.5f, -1f), Quaternion.Identity).AddComponent<Camera>());
+        var probe = new PoseProbe(f.Hand);
+        f.Host.Renderer = probe;
+        f.Step(4);
+
+        var drawn = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Follow.Position = new Vector3(i * 0.005f, 1f, 0f);
+            f.Step();
+            drawn.Add(probe.Drawn.X);
+        }
+
+        // Half the frames have no physics step: the hand still advances in every one of them.
+        Assert.All(drawn.Skip(4).Zip(drawn.Skip(5)), p => Assert.True(p.Second > p.First, $"{p.First} then {p.Second}"));
+    }
+
+    [Fact]
     public void Idle_fingers_take_the_grip_offset()
     {
         var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
