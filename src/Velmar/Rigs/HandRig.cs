@@ -81,8 +81,8 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
         if (options.ShowCuff)
         {
             var cuff = options.Cuff ?? new Material("Hand Cuff", HandRigOptions.DefaultCuff);
-            Drawn(scene, "Cuff", root.Transform, layer, HandMeshes.Cuff("Cuff", new Vector2(0.035f, 0.02f), 0.03f), cuff,
-                new Vector3(0f, 0.001f, -palmShape.Z - 0.022f), Quaternion.Identity);
+            Drawn(scene, "Cuff", root.Transform, layer, HandMeshes.Cuff("Cuff", new Vector2(0.034f, 0.019f), 0.018f), cuff,
+                new Vector3(0f, 0.001f, -palmShape.Z - 0.012f), Quaternion.Identity);
         }
 
         var fingers = new Finger[HandProportions.Fingers.Length];
