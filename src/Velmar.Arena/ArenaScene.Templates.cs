@@ -6,6 +6,7 @@ using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
+using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
 
 namespace Velmar.Arena;
@@ -21,21 +22,20 @@ public static partial class ArenaScene
     private static SceneObject BuildTurretTemplate(Scene scene, Palette palette)
     {
         var turret = scene.CreateTemplate("Turret");
-        turret.Tag = ArenaVocabulary.TurretTag;
         var spawner = turret.AddComponent<ProjectileSpawner>();
         AddCue(turret, ArenaSounds.Shot, 0.5f, out var shotCue);
         spawner.onShoot.AddPersistentListener(shotCue.Play);
 
-        Part(scene, "Housing", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.TurretBody,
+        ScenePrimitives.Part(scene, "Housing", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.TurretBody,
             Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f), Quaternion.Identity);
-        Part(scene, "Dome", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.TurretBody,
+        ScenePrimitives.Part(scene, "Dome", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.TurretBody,
             new Vector3(0f, 0.25f, 0f), new Vector3(0.55f, 0.4f, 0.55f), Quaternion.Identity);
         // The barrel runs along local -Z: the turret's backward axis is the one that aims at the arena centre.
-        Part(scene, "Barrel", turret.Transform, MeshPrimitives.Cylinder(0.09f, 0.9f, 12), palette.Metal,
+        ScenePrimitives.Part(scene, "Barrel", turret.Transform, MeshPrimitives.Cylinder(0.09f, 0.9f, 12), palette.Metal,
             new Vector3(0f, 0.05f, -0.7f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
-        Part(scene, "Muzzle", turret.Transform, MeshPrimitives.Cylinder(0.12f, 0.06f, 12), palette.Glow,
+        ScenePrimitives.Part(scene, "Muzzle", turret.Transform, MeshPrimitives.Cylinder(0.12f, 0.06f, 12), palette.Glow,
             new Vector3(0f, 0.05f, -1.15f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
-        Part(scene, "Eye", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.Glow,
+        ScenePrimitives.Part(scene, "Eye", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.Glow,
             new Vector3(0f, 0.28f, -0.3f), new Vector3(0.14f), Quaternion.Identity);
         return turret;
     }
@@ -44,11 +44,10 @@ public static partial class ArenaScene
     {
         var projectile = scene.CreateTemplate("Projectile");
         projectile.Layer = ArenaLayers.Projectile;
-        projectile.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.12f, 12, 8);
-        projectile.AddComponent<MeshRenderer>().SharedMaterial = palette.Projectile;
-        projectile.AddComponent<SphereCollider>().Radius = 0.12f;
-        var body = projectile.AddComponent<RigidBody>();
-        body.Mass = 0.1f;
+        // A coarser sphere than the solid builder's: there are many projectiles and they are small.
+        ScenePrimitives.AddMesh(projectile, MeshPrimitives.Sphere(0.12f, 12, 8), palette.Projectile);
+        ScenePrimitives.AddSphere(projectile, 0.12f, mass: 0.1f);
+        var body = projectile.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         // Drawn between steps, so a shot moves smoothly at any frame rate: dodging needs to read its path.
         body.Interpolation = RigidBodyInterpolation.Interpolate;
@@ -67,16 +66,10 @@ public static partial class ArenaScene
     {
         // The goon's origin is at eye height (its markers and its target are); the figure hangs below it.
         var goon = scene.CreateTemplate("Goon");
-        goon.Tag = ArenaVocabulary.EnemyTag;
         goon.Layer = ArenaLayers.Enemy;
-        var capsule = goon.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
         // Taller than the eyes, so a goon standing at its target overlaps the head follower.
-        capsule.Height = 2f;
-        capsule.Center = new Vector3(0f, 1f - EyeHeight, 0f);
-        var body = goon.AddComponent<RigidBody>();
-        body.Mass = 80f;
-        body.IsKinematic = true;
+        ScenePrimitives.AddCapsule(goon, 0.35f, 2f, mass: 80f).Center = new Vector3(0f, 1f - EyeHeight, 0f);
+        goon.GetComponent<RigidBody>()!.IsKinematic = true;
         goon.AddComponent<Animator>().Controller = GoonAnimation.CreateController();
         var attack = goon.AddComponent<GoonAttack>();
         attack.movementSpeed = GoonSpeed;
@@ -92,28 +85,28 @@ public static partial class ArenaScene
         model.Transform.LocalPosition = new Vector3(0f, -EyeHeight, 0f);
         var hips = scene.CreateObject(GoonAnimation.BodyNode, model.Transform);
         hips.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        Part(scene, "Torso", hips.Transform, capsuleMesh, palette.GoonSkin,
+        ScenePrimitives.Part(scene, "Torso", hips.Transform, capsuleMesh, palette.GoonSkin,
             new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.3f, 0.45f), Quaternion.Identity);
         var headNode = scene.CreateObject("Head", hips.Transform);
         headNode.Transform.LocalPosition = new Vector3(0f, 0.78f, 0f);
-        Part(scene, "Skull", headNode.Transform, sphere, palette.GoonSkin, Vector3.Zero, new Vector3(0.36f), Quaternion.Identity);
-        Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
-        Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(-0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
+        ScenePrimitives.Part(scene, "Skull", headNode.Transform, sphere, palette.GoonSkin, Vector3.Zero, new Vector3(0.36f), Quaternion.Identity);
+        ScenePrimitives.Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
+        ScenePrimitives.Part(scene, "Eye", headNode.Transform, sphere, palette.GoonEye, new Vector3(-0.08f, 0.04f, 0.15f), new Vector3(0.08f), Quaternion.Identity);
 
         foreach (var (name, x) in new[] { (GoonAnimation.LeftArm, -0.38f), (GoonAnimation.RightArm, 0.38f) })
         {
             var shoulder = scene.CreateObject(name, hips.Transform);
             shoulder.Transform.LocalPosition = new Vector3(x, 0.55f, 0f);
-            Part(scene, "Limb", shoulder.Transform, capsuleMesh, palette.GoonDark,
+            ScenePrimitives.Part(scene, "Limb", shoulder.Transform, capsuleMesh, palette.GoonDark,
                 new Vector3(0f, -0.3f, 0f), new Vector3(0.14f, 0.3f, 0.14f), Quaternion.Identity);
-            Part(scene, "Fist", shoulder.Transform, sphere, palette.GoonEye, new Vector3(0f, -0.62f, 0f), new Vector3(0.16f), Quaternion.Identity);
+            ScenePrimitives.Part(scene, "Fist", shoulder.Transform, sphere, palette.GoonEye, new Vector3(0f, -0.62f, 0f), new Vector3(0.16f), Quaternion.Identity);
         }
 
         foreach (var (name, x) in new[] { (GoonAnimation.LeftLeg, -0.15f), (GoonAnimation.RightLeg, 0.15f) })
         {
             var leg = scene.CreateObject(name, model.Transform);
             leg.Transform.LocalPosition = new Vector3(x, 0.9f, 0f);
-            Part(scene, "Limb", leg.Transform, capsuleMesh, palette.GoonDark,
+            ScenePrimitives.Part(scene, "Limb", leg.Transform, capsuleMesh, palette.GoonDark,
                 new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.45f, 0.17f), Quaternion.Identity);
         }
 
@@ -124,49 +117,39 @@ public static partial class ArenaScene
     {
         var crate = scene.CreateTemplate("Crate");
         crate.Layer = ArenaLayers.Grabbable;
-        crate.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(new Vector3(0.3f));
-        crate.AddComponent<MeshRenderer>().SharedMaterial = palette.Crate;
-        crate.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
-        crate.AddComponent<RigidBody>().Mass = 0.6f;
-        crate.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
+        ScenePrimitives.AddBox(crate, new Vector3(0.3f), palette.Crate, mass: 0.6f);
 
         var ball = scene.CreateTemplate("Ball");
         ball.Layer = ArenaLayers.Grabbable;
-        ball.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.13f, 16, 12);
-        ball.AddComponent<MeshRenderer>().SharedMaterial = palette.Ball;
-        ball.AddComponent<SphereCollider>().Radius = 0.13f;
-        ball.AddComponent<RigidBody>().Mass = 0.4f;
-        ball.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
+        ScenePrimitives.AddSphere(ball, 0.13f, palette.Ball, mass: 0.4f);
 
+        // Drawn as a cylinder, collides as a capsule of the same radius and length.
         var canister = scene.CreateTemplate("Canister");
         canister.Layer = ArenaLayers.Grabbable;
-        canister.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Cylinder(0.1f, 0.32f, 16);
-        canister.AddComponent<MeshRenderer>().SharedMaterial = palette.Canister;
-        var shape = canister.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.1f;
-        shape.Height = 0.32f;
-        canister.AddComponent<RigidBody>().Mass = 0.5f;
-        canister.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
+        ScenePrimitives.AddMesh(canister, MeshPrimitives.Cylinder(0.1f, 0.32f, 16), palette.Canister);
+        ScenePrimitives.AddCapsule(canister, 0.1f, 0.32f, mass: 0.5f);
+
+        foreach (var prop in (SceneObject[])[crate, ball, canister])
+        {
+            prop.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
+        }
+
         return [crate, ball, canister];
     }
 
-    private static void BuildItemSpawner(Scene scene, Palette palette, List<SceneObject> props)
+    /// <summary>The item thrower's pedestal and hidden model; the game wiring puts the item spawner under it.</summary>
+    private static Transform BuildItemThrower(Scene scene, Palette palette)
     {
         var thrower = scene.CreateObject("Item Thrower");
         thrower.Transform.Position = new Vector3(-3f, 0f, 2f);
-        Part(scene, "Pedestal", thrower.Transform, MeshPrimitives.Cylinder(0.45f, 0.3f, 24), palette.Metal,
+        ScenePrimitives.Part(scene, "Pedestal", thrower.Transform, MeshPrimitives.Cylinder(0.45f, 0.3f, 24), palette.Metal,
             new Vector3(0f, 0.15f, 0f), Vector3.One, Quaternion.Identity);
         var model = scene.CreateObject("Thrower Model", thrower.Transform);
         model.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var skin = model.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = MeshPrimitives.Capsule(0.28f, 1.2f, 16, 6);
         skin.SharedMaterial = palette.Thrower;
-
-        var spawnerObject = scene.CreateObject("Item Spawner", thrower.Transform);
-        spawnerObject.Tag = ArenaVocabulary.ItemSpawnerTag;
-        spawnerObject.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        var spawner = spawnerObject.AddComponent<ItemSpawner>();
-        spawner.items.AddRange(props);
+        return thrower.Transform;
     }
 
     /// <summary>The arena's materials, made once per scene load.</summary>

@@ -8,6 +8,7 @@ using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Particles;
 using Velmar.Engine.Physics;
+using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
 
 namespace Velmar.Arena;
@@ -64,27 +65,14 @@ public static partial class ArenaScene
         var goon = BuildGoonTemplate(scene, palette);
         var props = BuildPropTemplates(scene, palette);
 
-        var controllerObject = scene.CreateObject("Game Controller");
-        controllerObject.Tag = ArenaVocabulary.GameControllerTag;
-        var controller = controllerObject.AddComponent<GameController>();
-        controller.projectileSpawner = turret;
-        controller.specialSpawner = goon;
-        AddCue(controllerObject, ArenaSounds.WaveStart, 0.8f, out var waveStartCue);
+        var thrower = BuildItemThrower(scene, palette);
+        var game = ArenaGame.Wire(scene, new ArenaTemplates(turret, goon, projectile, props), thrower, new Vector3(0f, 1.3f, 0f));
+        var controller = game.Controller;
+        AddCue(controller.SceneObject, ArenaSounds.WaveStart, 0.8f, out var waveStartCue);
         controller.onWaveStart.AddPersistentListener(waveStartCue.Play);
-        var endCueObject = scene.CreateObject("Wave End Cue", controllerObject.Transform);
+        var endCueObject = scene.CreateObject("Wave End Cue", controller.Transform);
         AddCue(endCueObject, ArenaSounds.WaveEnd, 0.8f, out var waveEndCue);
         controller.onWaveEnd.AddPersistentListener(waveEndCue.Play);
-
-        var directorObject = scene.CreateObject("Salvo Director");
-        directorObject.Tag = ArenaVocabulary.SalvoDirectorTag;
-        var director = directorObject.AddComponent<ProjectileSpawnerController>();
-
-        var poolObject = scene.CreateObject("Projectile Pool");
-        var pool = poolObject.AddComponent<ProjectilePool>();
-        pool.projectileSpawnerController = director;
-        pool.projectile = projectile;
-
-        BuildItemSpawner(scene, palette, props);
         BuildStartButton(scene, palette, controller);
 
         var impact = scene.CreateObject(ImpactEffectsName);
@@ -101,9 +89,8 @@ public static partial class ArenaScene
         follower.Tag = ArenaVocabulary.PlayerTag;
         follower.Layer = ArenaLayers.PlayerHead;
         follower.Transform.Position = head.Position;
-        follower.AddComponent<SphereCollider>().Radius = 0.15f;
-        var followerBody = follower.AddComponent<RigidBody>();
-        followerBody.Mass = 1f;
+        ScenePrimitives.AddSphere(follower, 0.15f, mass: 1f);
+        var followerBody = follower.GetComponent<RigidBody>()!;
         followerBody.UseGravity = false;
         followerBody.Constraints = RigidBodyConstraints.FreezeRotation;
         follower.AddComponent<HeadFollowerStandIn>().head = head;
@@ -135,7 +122,7 @@ public static partial class ArenaScene
             var hand = scene.CreateObject(name, tracking.Transform);
             hand.Transform.LocalPosition = offset;
             hand.AddComponent<TrackedPoseDriver>().poseSource = pose;
-            Part(scene, "Grip", hand.Transform, MeshPrimitives.Shared(PrimitiveShape.Capsule), palette.Hand,
+            ScenePrimitives.Part(scene, "Grip", hand.Transform, MeshPrimitives.Shared(PrimitiveShape.Capsule), palette.Hand,
                 Vector3.Zero, new Vector3(0.035f, 0.04f, 0.035f), Quaternion.FromEuler(90f, 0f, 0f));
         }
 
@@ -144,13 +131,11 @@ public static partial class ArenaScene
 
     private static void BuildSet(Scene scene, Palette palette)
     {
-        var floor = scene.CreateObject("Floor");
+        var floor = ScenePrimitives.Floor(scene, new Vector3(2f * WallRadius + 4f, 0.5f, 2f * WallRadius + 4f));
         floor.Tag = ArenaVocabulary.FloorTag;
-        floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(2f * WallRadius + 4f, 0.5f, 2f * WallRadius + 4f);
-        Part(scene, "Floor Surface", floor.Transform, MeshPrimitives.Cylinder(WallRadius + 0.5f, 0.5f, 64), palette.Floor,
+        ScenePrimitives.Part(scene, "Floor Surface", floor.Transform, MeshPrimitives.Cylinder(WallRadius + 0.5f, 0.5f, 64), palette.Floor,
             Vector3.Zero, Vector3.One, Quaternion.Identity);
-        Part(scene, "Centre Ring", floor.Transform, MeshPrimitives.Cylinder(1.2f, 0.02f, 48), palette.FloorMark,
+        ScenePrimitives.Part(scene, "Centre Ring", floor.Transform, MeshPrimitives.Cylinder(1.2f, 0.02f, 48), palette.FloorMark,
             new Vector3(0f, 0.26f, 0f), Vector3.One, Quaternion.Identity);
 
         // The wall: segments around the floor that catch every projectile that misses, so it returns to the pool.
@@ -162,12 +147,11 @@ public static partial class ArenaScene
         {
             var angle = i * 360f / segments;
             var rotation = Quaternion.FromEuler(0f, angle, 0f);
-            var segment = scene.CreateObject($"Wall {i}", wall.Transform);
-            segment.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0f, height / 2f, WallRadius + 0.25f), rotation), rotation);
-            segment.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.5f);
-            Part(scene, "Panel", segment.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), i % 2 == 0 ? palette.Wall : palette.WallAlt,
+            var segment = ScenePrimitives.Wall(scene, $"Wall {i}", Vector3.Transform(new Vector3(0f, height / 2f, WallRadius + 0.25f), rotation),
+                rotation, new Vector3(width, height, 0.5f), parent: wall.Transform);
+            ScenePrimitives.Part(scene, "Panel", segment.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), i % 2 == 0 ? palette.Wall : palette.WallAlt,
                 Vector3.Zero, new Vector3(width, height, 0.5f), Quaternion.Identity);
-            Part(scene, "Trim", segment.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Trim,
+            ScenePrimitives.Part(scene, "Trim", segment.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Trim,
                 new Vector3(0f, -height / 2f + 0.6f, -0.27f), new Vector3(width, 0.08f, 0.05f), Quaternion.Identity);
         }
 
@@ -188,7 +172,7 @@ public static partial class ArenaScene
             light.Range = 18f;
             light.Intensity = 0.8f;
             light.Color = i % 2 == 0 ? new Color(1f, 0.55f, 0.3f) : new Color(0.35f, 0.55f, 1f);
-            Part(scene, "Bulb", lamp.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), i % 2 == 0 ? palette.LampWarm : palette.LampCold,
+            ScenePrimitives.Part(scene, "Bulb", lamp.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), i % 2 == 0 ? palette.LampWarm : palette.LampCold,
                 Vector3.Zero, new Vector3(0.4f), Quaternion.Identity);
         }
     }
@@ -199,12 +183,11 @@ public static partial class ArenaScene
         for (var i = 0; i < 24; i++)
         {
             var angle = i * MathF.Tau / 24f;
-            var marker = scene.CreateObject($"Turret Marker {i}", turretMarkers.Transform);
-            marker.Tag = ArenaVocabulary.TurretMarkerTag;
-            marker.Transform.Position = new Vector3(MathF.Sin(angle) * TurretRingRadius, 0f, MathF.Cos(angle) * TurretRingRadius);
-            Part(scene, "Pad", marker.Transform, MeshPrimitives.Cylinder(0.7f, 0.04f, 24), palette.TurretPad,
+            var marker = ArenaGame.TurretMarker(scene, i, turretMarkers.Transform,
+                new Vector3(MathF.Sin(angle) * TurretRingRadius, 0f, MathF.Cos(angle) * TurretRingRadius));
+            ScenePrimitives.Part(scene, "Pad", marker.Transform, MeshPrimitives.Cylinder(0.7f, 0.04f, 24), palette.TurretPad,
                 new Vector3(0f, 0.02f, 0f), Vector3.One, Quaternion.Identity);
-            Part(scene, "Mast", marker.Transform, MeshPrimitives.Cylinder(0.08f, 3.1f, 8), palette.Metal,
+            ScenePrimitives.Part(scene, "Mast", marker.Transform, MeshPrimitives.Cylinder(0.08f, 3.1f, 8), palette.Metal,
                 new Vector3(0f, 1.55f, 0f), Vector3.One, Quaternion.Identity);
         }
 
@@ -212,10 +195,9 @@ public static partial class ArenaScene
         for (var i = 0; i < 8; i++)
         {
             var angle = (i + 0.5f) * MathF.Tau / 8f;
-            var marker = scene.CreateObject($"Goon Marker {i}", goonMarkers.Transform);
-            marker.Tag = ArenaVocabulary.GoonMarkerTag;
-            marker.Transform.Position = new Vector3(MathF.Sin(angle) * GoonRingRadius, EyeHeight, MathF.Cos(angle) * GoonRingRadius);
-            Part(scene, "Hatch", marker.Transform, MeshPrimitives.Cylinder(0.6f, 0.03f, 6), palette.GoonPad,
+            var marker = ArenaGame.GoonMarker(scene, i, goonMarkers.Transform,
+                new Vector3(MathF.Sin(angle) * GoonRingRadius, EyeHeight, MathF.Cos(angle) * GoonRingRadius));
+            ScenePrimitives.Part(scene, "Hatch", marker.Transform, MeshPrimitives.Cylinder(0.6f, 0.03f, 6), palette.GoonPad,
                 new Vector3(0f, 0.015f - EyeHeight, 0f), Vector3.One, Quaternion.Identity);
         }
     }
@@ -226,9 +208,9 @@ public static partial class ArenaScene
         pedestal.Transform.Position = new Vector3(0.45f, 0f, 1.5f);
         pedestal.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
         pedestal.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
-        Part(scene, "Pedestal", pedestal.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
+        ScenePrimitives.Part(scene, "Pedestal", pedestal.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
             new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), Quaternion.Identity);
-        var cap = Part(scene, "Cap", pedestal.Transform, MeshPrimitives.Cylinder(0.14f, 0.08f, 24), palette.ButtonRed,
+        var cap = ScenePrimitives.Part(scene, "Cap", pedestal.Transform, MeshPrimitives.Cylinder(0.14f, 0.08f, 24), palette.ButtonRed,
             new Vector3(0f, 1.04f, 0f), Vector3.One, Quaternion.Identity);
         var label = scene.CreateObject("Label", pedestal.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
@@ -240,17 +222,6 @@ public static partial class ArenaScene
         button.cap = cap.Transform;
         button.label = label;
         button.onPress.AddPersistentListener(controller.StartGame);
-    }
-
-    private static SceneObject Part(Scene scene, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, Quaternion localRotation)
-    {
-        var part = scene.CreateObject(name, parent);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalRotation = localRotation;
-        part.Transform.LocalScale = localScale;
-        part.AddComponent<MeshFilter>().Mesh = mesh;
-        part.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return part;
     }
 
     /// <summary>A world-space particle system that only emits when asked (bursts at impact points).</summary>

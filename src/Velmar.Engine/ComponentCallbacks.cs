@@ -65,14 +65,7 @@ public static class ComponentCallbacks
                 continue;
             }
 
-            try
-            {
-                call(c, arg);
-            }
-            catch (Exception ex)
-            {
-                target.Scene.Log.Exception(ex, c);
-            }
+            EventGuard.Invoke(target.Scene.Log, static s => s.call(s.c, s.arg), (call, c, arg), c);
 
             if (target.IsDestroyed)
             {

@@ -8,10 +8,13 @@ namespace Velmar.Engine;
 /// <summary>
 /// Translates references from an original subtree to its copy during <see cref="Scene.Instantiate(SceneObject)"/>:
 /// objects, transforms and components inside the copied subtree map to their copies; everything else maps to itself.
+/// One map serves one copy; the rules it applies to each kind of setting value are listed on <see cref="CopyValue"/>.
 /// </summary>
-public sealed class CopyMap
+public sealed partial class CopyMap
 {
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<CopyWarning> _warnings = [];
+    private Component? _copying;
 
     /// <summary>The copy of <paramref name="original"/> when it lies in the copied subtree, else <paramref name="original"/>.</summary>
     [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(original))]
@@ -22,15 +25,58 @@ public sealed class CopyMap
     /// <summary>True when <paramref name="original"/> lies in the copied subtree.</summary>
     public bool Contains(EngineObject original) => _map.ContainsKey(original);
 
+    /// <summary>What the copy could not translate, for the scene to report once each.</summary>
+    internal IReadOnlyList<CopyWarning> Warnings => _warnings;
+
     internal void Add(EngineObject original, EngineObject copy) => _map[original] = copy;
 
     /// <summary>
-    /// Copies one setting value: engine objects are remapped, arrays and lists are copied element by element (with
-    /// remapping), values that know how to copy themselves (<see cref="ISceneCopyable"/>) do so, anything else (assets
-    /// such as meshes, materials and curves) is shared.
+    /// Copies one setting value:
+    /// <list type="bullet">
+    /// <item>engine objects are remapped;</item>
+    /// <item>values that know how to copy themselves (<see cref="ISceneCopyable"/>, such as scene event lists) do so;</item>
+    /// <item>arrays and the collections of <c>System.Collections.Generic</c> (list, queue, stack, hash set, dictionary,
+    /// sorted set, sorted dictionary, sorted list, linked list, priority queue) are copied element by element, keys and
+    /// values remapped, order and comparer kept; value-type elements are copied as they are;</item>
+    /// <item>delegates are rebound (see <see cref="RemapDelegate"/>);</item>
+    /// <item>any other mutable collection (one implementing <see cref="ICollection"/>, or an
+    /// <see cref="ICollection{T}"/> that is not read-only) is refused: it is returned as it is, so the copy would share
+    /// it, and a warning names it; a setting of a component that holds one keeps the value the copy's own constructor
+    /// gave it instead;</item>
+    /// <item>anything else (assets such as meshes, materials and curves, read-only collections, strings) is shared.</item>
+    /// </list>
     /// </summary>
-    public object? CopyValue(object? value)
+    public object? CopyValue(object? value) => CopyValueCore(value, setting: false, out _);
+
+    /// <summary>Copies every setting of <paramref name="source"/> onto <paramref name="target"/> (same kind).</summary>
+    internal void CopySettings(Component source, Component target)
     {
+        _copying = target;
+        foreach (var field in SettingFields.Of(source.GetType()))
+        {
+            var value = field.GetValue(source);
+            var copy = CopyValueCore(value, setting: true, out var refused);
+            if (refused)
+            {
+                // The copy keeps what its constructor made: a fresh collection rather than one shared with the original.
+                Warn(
+                    $"refused:{field.DeclaringType!.FullName}.{field.Name}",
+                    $"'{source.SceneObject.Name}' was copied without its {field.DeclaringType!.Name}.{field.Name}: " +
+                    $"{KindName(value)} is not a collection copies can duplicate, and sharing it would tie the copy " +
+                    "to the original. The copy keeps the value its constructor gave it; use a List, Queue, Stack, HashSet " +
+                    "or Dictionary, or copy it in OnCopied.");
+                continue;
+            }
+
+            field.SetValue(target, copy);
+        }
+
+        _copying = null;
+    }
+
+    private object? CopyValueCore(object? value, bool setting, out bool refused)
+    {
+        refused = false;
         switch (value)
         {
             case null:
@@ -40,70 +86,57 @@ public sealed class CopyMap
             case ISceneCopyable copyable:
                 return copyable.CopyFor(this);
             case Array array:
-                {
-                    var copy = (Array)array.Clone();
-                    if (!array.GetType().GetElementType()!.IsValueType)
-                    {
-                        for (var i = 0; i < copy.Length; i++)
-                        {
-                            copy.SetValue(CopyValue(copy.GetValue(i)), i);
-                        }
-                    }
-
-                    return copy;
-                }
-
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    var elementIsValue = value.GetType().GetGenericArguments()[0].IsValueType;
-                    foreach (var item in list)
-                    {
-                        copy.Add(elementIsValue ? item : CopyValue(item));
-                    }
-
-                    return copy;
-                }
-
+                return CopyArray(array);
             case Delegate d:
                 return RemapDelegate(d);
-            default:
-                return value;
         }
-    }
 
-    /// <summary>Rebinds a delegate whose target lies in the copied subtree to the target's copy.</summary>
-    public Delegate RemapDelegate(Delegate d)
-    {
-        var invocations = d.GetInvocationList();
-        if (invocations.Length > 1)
+        if (CollectionCopier(value.GetType()) is { } copier)
         {
-            Delegate? combined = null;
-            foreach (var single in invocations)
+            return copier(this, value);
+        }
+
+        if (IsMutableCollection(value))
+        {
+            refused = setting;
+            if (!setting)
             {
-                combined = Delegate.Combine(combined, RemapDelegate(single));
+                Warn(
+                    $"shared:{value.GetType().FullName}",
+                    $"A {KindName(value)} inside a copied setting is shared between the original and its copy: " +
+                    "copies duplicate only arrays and the System.Collections.Generic collections.");
             }
-
-            return combined!;
         }
 
-        if (d.Target is EngineObject target && _map.TryGetValue(target, out var copy))
-        {
-            return Delegate.CreateDelegate(d.GetType(), copy, d.Method);
-        }
-
-        return d;
+        return value;
     }
 
-    /// <summary>Copies every setting of <paramref name="source"/> onto <paramref name="target"/> (same kind).</summary>
-    internal void CopySettings(Component source, Component target)
+    private Array CopyArray(Array array)
     {
-        foreach (var field in SettingFields.Of(source.GetType()))
+        var copy = (Array)array.Clone();
+        if (!array.GetType().GetElementType()!.IsValueType)
         {
-            field.SetValue(target, CopyValue(field.GetValue(source)));
+            for (var i = 0; i < copy.Length; i++)
+            {
+                copy.SetValue(CopyValue(copy.GetValue(i)), i);
+            }
         }
+
+        return copy;
     }
+
+    private static string KindName(object? value)
+    {
+        var name = value?.GetType().Name ?? "null";
+        var tick = name.IndexOf('`', StringComparison.Ordinal);
+        return tick < 0 ? name : name[..tick];
+    }
+
+    private void Warn(string key, string message) => _warnings.Add(new CopyWarning(key, message, _copying));
 }
+
+/// <summary>One thing a copy could not translate: <see cref="Key"/> identifies it for reporting once.</summary>
+internal readonly record struct CopyWarning(string Key, string Message, EngineObject? Context);
 
 /// <summary>A setting value that makes its own copy for a copied object (scene event lists do).</summary>
 public interface ISceneCopyable

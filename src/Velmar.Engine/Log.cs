@@ -32,6 +32,7 @@ public interface ILogSink
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly HashSet<object> _reported = [];
     private Func<long>? _frame;
 
     /// <summary>Adds a sink.</summary>
@@ -62,6 +63,36 @@ public sealed class Log
             sink.Write(entry);
         }
     }
+
+    /// <summary>
+    /// Writes <paramref name="message"/> as an error line the first time <paramref name="key"/> is reported, and
+    /// returns whether it was written. For misconfiguration that still works: the framework passes its lines with
+    /// their "VELMAR: " prefix as they stand (nothing is added), and calls this every time it meets the fault, so the
+    /// line appears once instead of once per frame.
+    /// <para>The key names the fault, not the text: use the object at fault, or a value tuple such as
+    /// <c>(this, nameof(field))</c> when one object can be wrong in several ways. Keys are compared by
+    /// <see cref="object.Equals(object)"/>.</para>
+    /// <para>Remembered per runtime until the next scene load: after a load (a reload too) each fault is reported
+    /// once more.</para>
+    /// </summary>
+    public bool ErrorOnce(object key, string message, EngineObject? context = null) =>
+        WriteOnce(LogSeverity.Error, key, message, context);
+
+    /// <summary>As <see cref="ErrorOnce"/> for a line of any severity; one memory of keys serves every severity.</summary>
+    public bool WriteOnce(LogSeverity severity, object key, string message, EngineObject? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_reported.Add(key))
+        {
+            return false;
+        }
+
+        Write(severity, message, context);
+        return true;
+    }
+
+    /// <summary>Forgets every key reported once, so each is reported again (called at every scene load).</summary>
+    internal void ForgetReported() => _reported.Clear();
 
     internal void SetFrameSource(Func<long> frame) => _frame = frame;
 }

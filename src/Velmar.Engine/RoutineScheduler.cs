@@ -144,7 +144,7 @@ internal sealed class RoutineScheduler
             {
                 var owner = state.Owner;
                 Finish(state);
-                _scene.Runtime.Guard(callback, owner);
+                EventGuard.Invoke(_scene.Log, static c => c(), callback, owner);
                 continue;
             }
 
@@ -167,15 +167,8 @@ internal sealed class RoutineScheduler
         var owner = state.Owner;
         bool more;
         state.Stepping = true;
-        try
-        {
-            more = body.MoveNext();
-        }
-        catch (Exception ex)
-        {
-            _scene.Runtime.Log.Exception(ex, owner);
-            more = false;
-        }
+        // A routine that throws ends, as if it had finished.
+        more = EventGuard.Evaluate(_scene.Log, static b => b.MoveNext(), body, owner, failed: false);
 
         state.Stepping = false;
         if (!state.Running)

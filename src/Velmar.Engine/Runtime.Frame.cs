@@ -101,25 +101,23 @@ public sealed partial class Runtime
     {
         foreach (var system in _systems)
         {
-            try
-            {
-                switch (hook)
-                {
-                    case SystemHook.FrameStart:
-                        system.OnFrameStart();
-                        break;
-                    case SystemHook.BeforeRender:
-                        system.OnBeforeRender();
-                        break;
-                    default:
-                        system.OnFrameEnd();
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+            EventGuard.Invoke(Log, static s => CallHook(s.system, s.hook), (system, hook), null);
+        }
+    }
+
+    private static void CallHook(RuntimeSystem system, SystemHook hook)
+    {
+        switch (hook)
+        {
+            case SystemHook.FrameStart:
+                system.OnFrameStart();
+                break;
+            case SystemHook.BeforeRender:
+                system.OnBeforeRender();
+                break;
+            default:
+                system.OnFrameEnd();
+                break;
         }
     }
 
@@ -127,28 +125,26 @@ public sealed partial class Runtime
     {
         foreach (var system in scene.Systems)
         {
-            try
-            {
-                switch (hook)
-                {
-                    case SystemHook.FrameUpdated:
-                        system.OnFrameUpdated();
-                        break;
-                    case SystemHook.LateFrame:
-                        system.OnLateFrame();
-                        break;
-                    case SystemHook.BeforeRender:
-                        system.OnBeforeRender();
-                        break;
-                    default:
-                        system.OnAfterRender();
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+            EventGuard.Invoke(Log, static s => CallHook(s.system, s.hook), (system, hook), null);
+        }
+    }
+
+    private static void CallHook(SceneSystem system, SystemHook hook)
+    {
+        switch (hook)
+        {
+            case SystemHook.FrameUpdated:
+                system.OnFrameUpdated();
+                break;
+            case SystemHook.LateFrame:
+                system.OnLateFrame();
+                break;
+            case SystemHook.BeforeRender:
+                system.OnBeforeRender();
+                break;
+            default:
+                system.OnAfterRender();
+                break;
         }
     }
 
@@ -161,14 +157,7 @@ public sealed partial class Runtime
         scene.RunPhysicsStepHandlers();
         foreach (var system in scene.Systems)
         {
-            try
-            {
-                system.OnPhysicsStep(step);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+            EventGuard.Invoke(Log, static s => s.system.OnPhysicsStep(s.step), (system, step), null);
         }
 
         time.PhysicsStepCount++;
@@ -218,14 +207,7 @@ public sealed partial class Runtime
             scene.RunRenderCallback(camera, before: true);
             if (renderer is not null && camera.IsActiveAndEnabled)
             {
-                try
-                {
-                    renderer.Render(scene, camera);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, camera);
-                }
+                EventGuard.Invoke(Log, static s => s.renderer.Render(s.scene, s.camera), (renderer, scene, camera), camera);
             }
 
             scene.RunRenderCallback(camera, before: false);

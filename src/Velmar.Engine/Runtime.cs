@@ -14,6 +14,7 @@ public sealed partial class Runtime
     private readonly Dictionary<Type, int> _executionOrder = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly List<Action> _staticResets = [];
+    private readonly EventList<Action<Scene>> _sceneLoaded = new();
     private string? _pendingScene;
 
     /// <summary>Creates a runtime; no scene is loaded until <see cref="LoadSceneNow(string)"/> or the first deferred load.</summary>
@@ -31,8 +32,15 @@ public sealed partial class Runtime
         AddSceneSystem(static s => new Audio.AudioPass(s));
     }
 
-    /// <summary>The runtime stepping on this thread, if any (used to report exceptions from event listeners).</summary>
+    /// <summary>
+    /// The runtime in scope on this thread, if any: set while it loads a scene (<see cref="LoadSceneNow(string)"/>),
+    /// runs a frame (<see cref="RunFrame"/>) or runs <see cref="Guard(Action, EngineObject?)"/>, and restored after.
+    /// Guarded callbacks report to its log; <see cref="RunSlot{T}"/> values and report-once memory belong to it.
+    /// </summary>
     public static Runtime? Current => _current;
+
+    /// <summary>The values of the run slots of this runtime.</summary>
+    internal RunSlotStore Slots { get; } = new();
 
     /// <summary>The options this runtime was made with.</summary>
     public RuntimeOptions Options { get; }
@@ -61,8 +69,12 @@ public sealed partial class Runtime
     /// <summary>True once <see cref="Quit"/> was called; hosts stop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised after a scene finished loading (creation and enable callbacks done).</summary>
-    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised after a scene finished loading (creation and enable callbacks done); each handler is guarded.</summary>
+    public event Action<Scene> SceneLoaded
+    {
+        add => _sceneLoaded.Add(value);
+        remove => _sceneLoaded.Remove(value);
+    }
 
     /// <summary>The engine-lifetime systems in the order added.</summary>
     public ListView<RuntimeSystem> Systems => new(_systems);
@@ -75,7 +87,7 @@ public sealed partial class Runtime
         _systems.Add(system);
         if (ActiveScene is { } scene)
         {
-            Guard(() => system.OnSceneLoaded(scene), null);
+            EventGuard.Invoke(Log, static s => s.system.OnSceneLoaded(s.scene), (system, scene), null);
         }
 
         return system;
@@ -137,7 +149,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Registers a reset for static state that must not outlive a scene (caches of scene objects, "searched once"
-    /// flags). Resets run, in order, just before every scene load.
+    /// flags). Resets run, in order, just before every scene load. Prefer a <see cref="RunSlot{T}"/> for a static
+    /// value: it is reset at the same point without registering, and is not shared between runtimes.
     /// </summary>
     public void AddStaticReset(Action reset) => _staticResets.Add(reset);
 
@@ -200,7 +213,7 @@ public sealed partial class Runtime
             {
                 foreach (var system in _systems)
                 {
-                    Guard(() => system.OnSceneUnloading(old), null);
+                    EventGuard.Invoke(Log, static s => s.system.OnSceneUnloading(s.old), (system, old), null);
                 }
 
                 old.Unload();
@@ -210,9 +223,12 @@ public sealed partial class Runtime
                 _pendingScene = null;
             }
 
+            // What belonged to the old scene's run reads as none in the new one.
+            Slots.ResetAll();
+            Log.ForgetReported();
             foreach (var reset in _staticResets)
             {
-                Guard(reset, null);
+                EventGuard.Invoke(Log, static r => r(), reset, null);
             }
 
             var scene = new Scene(this, definition.Name);
@@ -234,10 +250,10 @@ public sealed partial class Runtime
 
             foreach (var system in _systems)
             {
-                Guard(() => system.OnSceneLoaded(scene), null);
+                EventGuard.Invoke(Log, static s => s.system.OnSceneLoaded(s.scene), (system, scene), null);
             }
 
-            SceneLoaded?.Invoke(scene);
+            _sceneLoaded.Raise(scene);
             return scene;
         }
         finally
@@ -246,16 +262,41 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> in a guard: an exception is logged with <paramref name="context"/> and goes no further.</summary>
-    public void Guard(Action action, EngineObject? context)
+    /// <summary>
+    /// Runs <paramref name="action"/> as a frame runs a callback: with this runtime in scope (<see cref="Current"/>)
+    /// and in a guard, so an exception (its own or an event listener's) is logged with <paramref name="context"/> and
+    /// goes no further. False when it threw. Hosts call plug-ins through it; tests call components between frames
+    /// through it.
+    /// </summary>
+    public bool Guard(Action action, EngineObject? context)
     {
+        var previous = _current;
+        _current = this;
         try
         {
-            action();
+            return EventGuard.Invoke(Log, static a => a(), action, context);
         }
-        catch (Exception ex)
+        finally
         {
-            Log.Exception(ex, context);
+            _current = previous;
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Guard(Action, EngineObject?)"/> for a function: its result, or <c>default</c> when it threw (the
+    /// exception is logged).
+    /// </summary>
+    public T? Guard<T>(Func<T> func, EngineObject? context)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            return EventGuard.Evaluate<Func<T>, T?>(Log, static f => f(), func, context, default);
+        }
+        finally
+        {
+            _current = previous;
         }
     }
 }

@@ -4,6 +4,9 @@ namespace Velmar.Engine;
 
 public sealed partial class Scene
 {
+    // What copies could not translate, each reported once per scene so a pool filling itself warns once, not per copy.
+    private readonly HashSet<string> _reportedCopyWarnings = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Copies <paramref name="original"/> and its subtree at the original's world pose, as a scene root. Every
     /// component is copied with its settings; references inside the copied subtree point at the copies, references
@@ -11,6 +14,26 @@ public sealed partial class Scene
     /// a template comes out active). When the copy is active its creation and enable callbacks run inside this call;
     /// first-frame callbacks come later.
     /// </summary>
+    /// <remarks>
+    /// <para>
+    /// A component's settings are its public fields, its fields marked <see cref="SettingAttribute"/> and the backing
+    /// fields of its public auto-properties with public setters; private state is not copied (the copy starts it from
+    /// its constructor). Each setting value is copied by the rules of <see cref="CopyMap.CopyValue"/>, in short:
+    /// </para>
+    /// <list type="bullet">
+    /// <item>Collections: arrays and the <c>System.Collections.Generic</c> collections (list, queue, stack, hash set,
+    /// dictionary and their sorted and linked kinds, priority queue) are copied element by element with remapping, so a
+    /// copy never shares a pool or a list with its original. Other mutable collections are refused: the copy's setting
+    /// keeps what the copy's constructor gave it, and a warning names the setting once per scene.</item>
+    /// <item>Listeners (scene event lists and delegate settings): a listener bound to a component of the subtree calls
+    /// the copy's component; a lambda that captures objects of the subtree is rebound to a copy of its closure with
+    /// those objects remapped (its captured variables become the copy's own; captured lists and assets are the same
+    /// objects). A listener bound to any other object that holds
+    /// objects of the subtree cannot be rebound: it keeps calling the original's objects, and a warning names it once
+    /// per scene.</item>
+    /// <item>Scene event lists keep their own kind, derived kinds included.</item>
+    /// </list>
+    /// </remarks>
     public SceneObject Instantiate(SceneObject original) =>
         InstantiateCore(original, null, original.Transform.Position, original.Transform.Rotation);
 
@@ -57,6 +80,8 @@ public sealed partial class Scene
             map.CopySettings(source, copy);
         }
 
+        ReportCopyWarnings(map);
+
         foreach (var (source, copy) in pairs)
         {
             try
@@ -88,6 +113,17 @@ public sealed partial class Scene
         root.SetActiveSelfSilently(original.ActiveSelf);
         RefreshActivation(root);
         return root;
+    }
+
+    private void ReportCopyWarnings(CopyMap map)
+    {
+        foreach (var warning in map.Warnings)
+        {
+            if (_reportedCopyWarnings.Add(warning.Key))
+            {
+                Log.Warning(warning.Message, warning.Context);
+            }
+        }
     }
 
     private SceneObject CloneTree(SceneObject source, CopyMap map, List<(Component, Component)> pairs)

@@ -6,7 +6,14 @@ namespace Velmar.Engine;
 /// its own guard. Invoking an empty list does nothing. Copies of an object get the persistent listeners, rebound to
 /// the copied components when their targets lie in the copied subtree.
 /// </summary>
-public sealed class SceneEvent : ISceneCopyable
+/// <remarks>
+/// The event kinds may be derived to give an event a name of its own (<c>class DoorOpened : SceneEvent {}</c>). A copy
+/// is a new instance of the derived kind, made through its parameterless constructor (public, protected or private),
+/// holding the remapped persistent listeners. A derived kind therefore declares no state of its own: it would not be
+/// copied. A derived kind without a parameterless constructor fails the copy with an
+/// <see cref="InvalidOperationException"/>.
+/// </remarks>
+public class SceneEvent : ISceneCopyable
 {
     private readonly List<Action> _persistent = [];
     private readonly List<Action> _runtime = [];
@@ -47,7 +54,7 @@ public sealed class SceneEvent : ISceneCopyable
     /// <inheritdoc />
     public object CopyFor(CopyMap map)
     {
-        var copy = new SceneEvent();
+        var copy = SceneEventKind.NewOfKind(this);
         foreach (var listener in _persistent)
         {
             copy._persistent.Add((Action)map.RemapDelegate(listener));
@@ -85,8 +92,12 @@ internal struct ListenerBuffer<T>
     }
 }
 
-/// <summary>A scene-bound event list with one argument; persistent listeners may ignore the argument.</summary>
-public sealed class SceneEvent<T1> : ISceneCopyable
+/// <summary>
+/// A scene-bound event list with one argument; persistent listeners may ignore the argument. Derive it to name an
+/// event (<c>class SceneHandEvent : SceneEvent&lt;Hand&gt; {}</c>); copies keep the derived kind (see the remarks of
+/// <see cref="SceneEvent"/> for what a derived kind must provide).
+/// </summary>
+public class SceneEvent<T1> : ISceneCopyable
 {
     private readonly List<Action<T1>> _persistent = [];
     private readonly List<Action<T1>> _runtime = [];
@@ -130,7 +141,7 @@ public sealed class SceneEvent<T1> : ISceneCopyable
     /// <inheritdoc />
     public object CopyFor(CopyMap map)
     {
-        var copy = new SceneEvent<T1>();
+        var copy = SceneEventKind.NewOfKind(this);
         foreach (var listener in _persistent)
         {
             copy._persistent.Add(listener.Target is ArgumentDropper<T1> dropper
@@ -142,8 +153,12 @@ public sealed class SceneEvent<T1> : ISceneCopyable
     }
 }
 
-/// <summary>A scene-bound event list with two arguments; persistent listeners may ignore the arguments.</summary>
-public sealed class SceneEvent<T1, T2> : ISceneCopyable
+/// <summary>
+/// A scene-bound event list with two arguments; persistent listeners may ignore the arguments. Derive it to name an
+/// event (<c>class SceneHandGrabEvent : SceneEvent&lt;Hand, Grabbable&gt; {}</c>); copies keep the derived kind (see the
+/// remarks of <see cref="SceneEvent"/> for what a derived kind must provide).
+/// </summary>
+public class SceneEvent<T1, T2> : ISceneCopyable
 {
     private readonly List<Action<T1, T2>> _persistent = [];
     private readonly List<Action<T1, T2>> _runtime = [];
@@ -187,7 +202,7 @@ public sealed class SceneEvent<T1, T2> : ISceneCopyable
     /// <inheritdoc />
     public object CopyFor(CopyMap map)
     {
-        var copy = new SceneEvent<T1, T2>();
+        var copy = SceneEventKind.NewOfKind(this);
         foreach (var listener in _persistent)
         {
             copy._persistent.Add(listener.Target is ArgumentDropper<T1, T2> dropper
@@ -196,6 +211,30 @@ public sealed class SceneEvent<T1, T2> : ISceneCopyable
         }
 
         return copy;
+    }
+}
+
+/// <summary>Makes the empty event list a copy starts from, of the source's own (possibly derived) kind.</summary>
+internal static class SceneEventKind
+{
+    public static T NewOfKind<T>(T source)
+        where T : class
+    {
+        var kind = source.GetType();
+        if (kind == typeof(T))
+        {
+            return (T)Activator.CreateInstance(kind)!;
+        }
+
+        try
+        {
+            return (T)Activator.CreateInstance(kind, nonPublic: true)!;
+        }
+        catch (MissingMethodException ex)
+        {
+            throw new InvalidOperationException(
+                $"The event kind {kind.Name} cannot be copied: an event kind needs a parameterless constructor.", ex);
+        }
     }
 }
 
@@ -211,47 +250,4 @@ internal sealed class ArgumentDropper<T1, T2>(Action listener)
     public Action Listener { get; } = listener;
 
     public void Invoke(T1 arg1, T2 arg2) => Listener();
-}
-
-/// <summary>
-/// Runs one event listener in its own guard. Exceptions go to the log of the engine running on this thread (there is
-/// one per thread that steps a runtime); outside any runtime they propagate.
-/// </summary>
-internal static class EventGuard
-{
-    public static void Run(Action listener)
-    {
-        try
-        {
-            listener();
-        }
-        catch (Exception ex) when (Runtime.Current is { } runtime)
-        {
-            runtime.Log.Exception(ex, listener.Target as EngineObject);
-        }
-    }
-
-    public static void Run<T1>(Action<T1> listener, T1 arg1)
-    {
-        try
-        {
-            listener(arg1);
-        }
-        catch (Exception ex) when (Runtime.Current is { } runtime)
-        {
-            runtime.Log.Exception(ex, listener.Target as EngineObject);
-        }
-    }
-
-    public static void Run<T1, T2>(Action<T1, T2> listener, T1 arg1, T2 arg2)
-    {
-        try
-        {
-            listener(arg1, arg2);
-        }
-        catch (Exception ex) when (Runtime.Current is { } runtime)
-        {
-            runtime.Log.Exception(ex, listener.Target as EngineObject);
-        }
-    }
 }

@@ -72,13 +72,20 @@ public sealed class SceneObject : EngineObject
             if (_layer != value)
             {
                 _layer = value;
-                LayerChanged?.Invoke(this);
+                _layerChanged?.Raise(this);
             }
         }
     }
 
-    /// <summary>Raised after <see cref="Layer"/> changes (colliders re-read their filters).</summary>
-    public event Action<SceneObject>? LayerChanged;
+    // Made on first subscription: most objects have no listener.
+    private EventList<Action<SceneObject>>? _layerChanged;
+
+    /// <summary>Raised after <see cref="Layer"/> changes (colliders re-read their filters); each handler is guarded.</summary>
+    public event Action<SceneObject> LayerChanged
+    {
+        add => (_layerChanged ??= new()).Add(value);
+        remove => _layerChanged?.Remove(value);
+    }
 
     /// <summary>Sets the layer of this object and every descendant, depth first in child order.</summary>
     public void SetLayerRecursive(int layer)

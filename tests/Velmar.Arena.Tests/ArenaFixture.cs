@@ -28,8 +28,8 @@ internal sealed class StandInCollider : Collider
 }
 
 /// <summary>
-/// The game's components wired as a minimal arena: controller, director, pool, item spawner, a player rig with a
-/// camera, turret and goon markers, and templates. No meshes, no physics simulation.
+/// A minimal arena: the game wired by <see cref="ArenaGame.Wire"/> as the scene wires it, a player rig with a camera,
+/// turret and goon markers, and stand-in templates. No meshes, no physics simulation.
 /// </summary>
 internal sealed class ArenaFixture
 {
@@ -60,25 +60,19 @@ internal sealed class ArenaFixture
         for (var i = 0; i < turretMarkers; i++)
         {
             var angle = i * MathF.Tau / turretMarkers;
-            var marker = scene.CreateObject($"Turret Marker {i}");
-            marker.Tag = ArenaVocabulary.TurretMarkerTag;
-            marker.Transform.Position = new Vector3(MathF.Sin(angle) * 12f, 0f, MathF.Cos(angle) * 12f);
+            ArenaGame.TurretMarker(scene, i, null, new Vector3(MathF.Sin(angle) * 12f, 0f, MathF.Cos(angle) * 12f));
         }
 
         for (var i = 0; i < goonMarkers; i++)
         {
             var angle = i * MathF.Tau / goonMarkers;
-            var marker = scene.CreateObject($"Goon Marker {i}");
-            marker.Tag = ArenaVocabulary.GoonMarkerTag;
-            marker.Transform.Position = new Vector3(MathF.Sin(angle) * 9f, 0f, MathF.Cos(angle) * 9f);
+            ArenaGame.GoonMarker(scene, i, null, new Vector3(MathF.Sin(angle) * 9f, 0f, MathF.Cos(angle) * 9f));
         }
 
         var turret = scene.CreateTemplate("Turret");
-        turret.Tag = ArenaVocabulary.TurretTag;
         turret.AddComponent<ProjectileSpawner>();
 
         var goon = scene.CreateTemplate("Goon");
-        goon.Tag = ArenaVocabulary.EnemyTag;
 
         var projectile = scene.CreateTemplate("Projectile");
         projectile.AddComponent<RecordingBody>();
@@ -88,26 +82,9 @@ internal sealed class ArenaFixture
         var item = scene.CreateTemplate("Item");
         item.AddComponent<RecordingBody>();
 
-        var controllerObject = scene.CreateObject("Game Controller");
-        controllerObject.Tag = ArenaVocabulary.GameControllerTag;
-        var controller = controllerObject.AddComponent<GameController>();
-        controller.projectileSpawner = turret;
-        controller.specialSpawner = goon;
-
-        var directorObject = scene.CreateObject("Salvo Director");
-        directorObject.Tag = ArenaVocabulary.SalvoDirectorTag;
-        var director = directorObject.AddComponent<ProjectileSpawnerController>();
-
-        var poolObject = scene.CreateObject("Projectile Pool");
-        var pool = poolObject.AddComponent<ProjectilePool>();
-        pool.projectileSpawnerController = director;
-        pool.projectile = projectile;
-
-        var spawnerObject = scene.CreateObject("Item Spawner");
-        spawnerObject.Tag = ArenaVocabulary.ItemSpawnerTag;
-        spawnerObject.Transform.Position = new Vector3(4f, 1f, 0f);
-        spawnerObject.AddComponent<ItemSpawner>().items.Add(item);
-
+        // The scene's own wiring, with stand-in templates and no scenery.
+        var game = ArenaGame.Wire(scene, new ArenaTemplates(turret, goon, projectile, [item]), null, new Vector3(4f, 1f, 0f));
+        var (controller, director) = (game.Controller, game.Director);
         configure?.Invoke(controller, director);
     }
 }

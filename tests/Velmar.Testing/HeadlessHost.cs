@@ -37,6 +37,12 @@ public sealed class HeadlessHost
     /// <summary>The engine's clocks.</summary>
     public Time Time => Runtime.Time;
 
+    /// <summary>
+    /// The real clock (<see cref="Velmar.Engine.Time.RealTime"/>): one frame length per frame. Advance it from inside a
+    /// callback to let real time pass within a frame: <c>host.Clock.Advance(0.004)</c>.
+    /// </summary>
+    public ManualClock Clock => _runner.Clock;
+
     /// <summary>Frames per second.</summary>
     public float FrameRate => _runner.FrameRate;
 
@@ -56,6 +62,20 @@ public sealed class HeadlessHost
         Scenes.Register(name, build);
         return Runtime.LoadSceneNow(name);
     }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> between frames as a frame runs a callback: with the runtime in scope and in the
+    /// same guard, so an exception (its own or an event listener's) is logged as in a frame instead of reaching the
+    /// test, and run slots read this run's values. Keep assertions outside: a failed assertion inside is logged too.
+    /// </summary>
+    public HeadlessHost Do(Action action)
+    {
+        Runtime.Guard(action, null);
+        return this;
+    }
+
+    /// <summary>As <see cref="Do(Action)"/> for a function: its result, or <c>default</c> when it threw (logged).</summary>
+    public T? Do<T>(Func<T> func) => Runtime.Guard(func, null);
 
     /// <summary>Runs <paramref name="frames"/> frames (default one).</summary>
     public HeadlessHost Step(int frames = 1)

@@ -2,19 +2,23 @@ using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;
+using Velmar.Rigs;
 using Velmar.Testing;
 
 namespace Velmar.Tests;
 
 /// <summary>
-/// A minimal hand scene for the core's tests: the framework's layers, one box-shaped physics hand with its tracked
-/// target, optional props. The shared rig builder makes the real hand; this one keeps each test's fault visible.
+/// A hand scene for the core's tests: the framework's scene set-up, one procedural hand from the shared rig builder
+/// with its tracked target turned so the palm faces +Z (fingers up), and optional props.
 /// </summary>
 internal sealed class HandFixture
 {
-    public const int GrabbableLayer = 8;
-    public const int GrabbingLayer = 9;
-    public const int HandLayer = 10;
+    public const int GrabbableLayer = VelmarLayers.Grabbable;
+    public const int GrabbingLayer = VelmarLayers.Grabbing;
+    public const int HandLayer = VelmarLayers.Hand;
+
+    /// <summary>The target rotation that turns the rig's palm (its −Y) toward world +Z.</summary>
+    public static readonly Quaternion PalmForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
     public HeadlessHost Host { get; } = new(seed: 7);
 
@@ -27,44 +31,42 @@ internal sealed class HandFixture
     public Scene Scene => Host.Scene;
 
     /// <summary>Loads a scene with a hand at <paramref name="handAt"/> (palm facing +Z) plus whatever <paramref name="extra"/> builds.</summary>
-    public HandFixture Load(Vector3 handAt, Action<Scene>? extra = null, Action<Hand>? configure = null, bool withFinger = true)
+    public HandFixture Load(Vector3 handAt, Action<Scene>? extra = null, Action<Hand>? configure = null)
     {
         Host.Load(scene =>
         {
             NameLayers(scene);
-            Follow = scene.CreateObject("Controller", handAt, Quaternion.Identity).Transform;
-            Hand = BuildHand(scene, "Hand R", handAt, Follow, withFinger);
+            Follow = scene.CreateObject("Controller", handAt, PalmForward).Transform;
+            Hand = HandRig.Build(scene, left: false, Follow).Hand;
             configure?.Invoke(Hand);
             extra?.Invoke(scene);
         });
         return this;
     }
 
-    public static void NameLayers(Scene scene)
+    /// <summary>The framework's layers, collision matrix and "DefaultJoint".</summary>
+    public static void NameLayers(Scene scene) => VelmarSceneSetup.Apply(scene);
+
+    /// <summary>A second rig hand on its own target at <paramref name="at"/>.</summary>
+    public static Hand BuildHand(Scene scene, bool left, Vector3 at)
     {
-        scene.Layers.SetName(GrabbableLayer, "Grabbable");
-        scene.Layers.SetName(GrabbingLayer, "Grabbing");
-        scene.Layers.SetName(HandLayer, "Hand");
+        var follow = scene.CreateObject(left ? "Left Controller" : "Right Controller", at, PalmForward).Transform;
+        return HandRig.Build(scene, left, follow).Hand;
     }
 
-    public static Hand BuildHand(Scene scene, string name, Vector3 at, Transform? follow, bool withFinger = true)
+    /// <summary>The deepest any of the hand's solid colliders reaches along +Z past <paramref name="face"/> (m).</summary>
+    public float DepthPast(float face)
     {
-        var obj = scene.CreateObject(name, at, Quaternion.Identity);
-        obj.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.1f, 0.03f);
-        obj.AddComponent<RigidBody>().Mass = 1f;
-        var palm = scene.CreateObject("Palm", obj.Transform).Transform;
-        palm.LocalPosition = new Vector3(0f, 0f, 0.015f);
-        var fingers = Array.Empty<Finger>();
-        if (withFinger)
+        var deepest = float.NegativeInfinity;
+        foreach (var collider in Hand.handColliders)
         {
-            fingers = [BuildFinger(scene, obj.Transform)];
+            if (collider.Exists() && collider.Enabled && !collider.IsTrigger)
+            {
+                deepest = MathF.Max(deepest, collider.Bounds.Max.Z - face);
+            }
         }
 
-        var hand = obj.AddComponent<Hand>();
-        hand.palmTransform = palm;
-        hand.follow = follow;
-        hand.fingers = fingers;
-        return hand;
+        return deepest;
     }
 
     /// <summary>A two-joint finger whose joints turn 90° about X between open and closed.</summary>

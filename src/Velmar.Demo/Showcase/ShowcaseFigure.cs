@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Animation;
 using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
 
 namespace Velmar.Demo.Showcase;
@@ -51,14 +52,8 @@ public static class ShowcaseFigure
         return animator;
     }
 
-    private static void Part(Scene scene, string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Shared(shape);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
+    private static void Part(Scene scene, string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material) =>
+        ScenePrimitives.Part(scene, name, parent, shape, material, position, scale);
 
     // A limb is a pivot at the joint with a hanging capsule under it, so turning the pivot swings the limb.
     private static void Limb(Scene scene, string name, Transform parent, Vector3 joint, float length, Material material)

@@ -3,6 +3,7 @@ using Velmar.Engine;
 using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
 using Velmar.Engine.Physics;
+using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Particles;
 using Velmar.Engine.Rendering;
@@ -68,15 +69,8 @@ public static class ShowcaseScene
         controls.chime = source;
     }
 
-    private static SceneObject Solid(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material, Transform? parent = null)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Shared(shape);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
-    }
+    private static SceneObject Solid(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material, Transform? parent = null) =>
+        ScenePrimitives.Part(scene, name, parent, shape, material, position, scale);
 
     private static void BuildPrimitives(Scene scene)
     {

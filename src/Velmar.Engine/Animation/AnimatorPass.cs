@@ -24,14 +24,7 @@ public sealed class AnimatorPass(Scene scene) : SceneSystem(scene)
                 continue;
             }
 
-            try
-            {
-                animator.Evaluate(dt);
-            }
-            catch (Exception ex)
-            {
-                Scene.Log.Exception(ex, animator);
-            }
+            EventGuard.Invoke(Scene.Log, static s => s.animator.Evaluate(s.dt), (animator, dt), animator);
         }
 
         _snapshot.Clear();

@@ -29,23 +29,21 @@ public sealed class AudioPass(Scene scene) : SceneSystem(scene)
                 continue;
             }
 
-            try
-            {
-                if (!source.Advance(time.UnscaledFrameTime, time.FrameCount, listener))
-                {
-                    sources.Remove(source);
-                    if (source.DestroyWhenDone)
-                    {
-                        Scene.Destroy(source.SceneObject);
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                Scene.Log.Exception(ex, source);
-            }
+            EventGuard.Invoke(Scene.Log, static s => s.pass.Advance(s.source, s.sources, s.time, s.listener), (pass: this, source, sources, time, listener), source);
         }
 
         _snapshot.Clear();
+    }
+
+    private void Advance(AudioSource source, ComponentSet<AudioSource> sources, Time time, Transform? listener)
+    {
+        if (!source.Advance(time.UnscaledFrameTime, time.FrameCount, listener))
+        {
+            sources.Remove(source);
+            if (source.DestroyWhenDone)
+            {
+                Scene.Destroy(source.SceneObject);
+            }
+        }
     }
 }

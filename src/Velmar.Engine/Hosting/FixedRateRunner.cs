@@ -24,6 +24,13 @@ public sealed class FixedRateRunner
     /// <summary>The runtime stepped.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>
+    /// The runtime's real clock. Each <see cref="Step()"/> advances it by one frame length; a test may advance it
+    /// further at any time, also from inside a callback, to model real time passing within a frame
+    /// (<see cref="Time.RealTime"/> reads it live).
+    /// </summary>
+    public ManualClock Clock => _clock;
+
     /// <summary>Frames per real second.</summary>
     public float FrameRate { get; }
 

@@ -12,6 +12,7 @@ public sealed class MouseCapture
 {
     private readonly bool[] _swallowed = new bool[RawInputFrame.MouseButtonCount];
     private readonly bool[] _endsAfterThisFrame = new bool[RawInputFrame.MouseButtonCount];
+    private readonly EventList<Action<bool>> _changed = new();
     private bool _reported;
     private bool _reportedValue;
 
@@ -24,8 +25,12 @@ public sealed class MouseCapture
     /// <summary>When false the mouse is never captured and clicks always reach the world.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Raised when <see cref="Captured"/> changes.</summary>
-    public event Action<bool>? Changed;
+    /// <summary>Raised when <see cref="Captured"/> changes, with the new value; each handler runs in its own guard.</summary>
+    public event Action<bool> Changed
+    {
+        add => _changed.Add(value);
+        remove => _changed.Remove(value);
+    }
 
     /// <summary>Captures (true) or releases the mouse now, as if by key or click; capturing swallows no click.</summary>
     public void Set(bool captured)
@@ -34,7 +39,7 @@ public sealed class MouseCapture
         if (Captured != captured)
         {
             Captured = captured;
-            Changed?.Invoke(captured);
+            _changed.Raise(captured);
         }
     }
 

@@ -200,14 +200,7 @@ public sealed class XRInputSystem : RuntimeSystem
                 (beforeRender ? driver.updateType == PoseUpdateType.BeforeRender : driver.updateType == PoseUpdateType.Update);
             if (wanted && driver.IsActiveAndEnabled)
             {
-                try
-                {
-                    driver.Apply(State);
-                }
-                catch (Exception ex)
-                {
-                    Runtime.Log.Exception(ex, driver);
-                }
+                EventGuard.Invoke(Runtime.Log, static s => s.driver.Apply(s.State), (driver, State), driver);
             }
         }
     }

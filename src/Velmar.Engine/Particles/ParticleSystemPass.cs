@@ -27,14 +27,7 @@ public sealed class ParticleSystemPass(Scene scene) : SceneSystem(scene)
                 continue;
             }
 
-            try
-            {
-                ps.Simulate(dt);
-            }
-            catch (Exception ex)
-            {
-                Scene.Log.Exception(ex, ps);
-            }
+            EventGuard.Invoke(Scene.Log, static s => s.ps.Simulate(s.dt), (ps, dt), ps);
         }
 
         _snapshot.Clear();

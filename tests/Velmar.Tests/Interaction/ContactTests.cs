@@ -57,7 +57,7 @@ public sealed class ContactTests
         {
             HandFixture.Wall(s, new Vector3(0f, 1f, 0.06f), new Vector3(0.2f, 0.2f, 0.1f)).Name = "Near";
         });
-        var recorder = new EventRecorder().Watch(f.Hand);
+        var recorder = new EventRecorder().Watch(f.Hand, contacts: true);
         f.Follow.Position = new Vector3(0f, 1f, 0.1f);
         f.Step(10);
         Assert.Equal(["OnHandCollisionStart Near"], recorder.Take());
@@ -80,7 +80,7 @@ public sealed class ContactTests
             volume.IsTrigger = true;
             area = obj.AddComponent<AreaProbe>();
         });
-        var recorder = new EventRecorder().Watch(f.Hand);
+        var recorder = new EventRecorder().Watch(f.Hand, contacts: true);
         f.Step(3);
         Assert.Equal(["OnHandTriggerStart Area"], recorder.Take());
         Assert.Equal(["enter"], area.Calls);

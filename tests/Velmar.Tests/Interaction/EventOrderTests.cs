@@ -205,8 +205,7 @@ public sealed class EventOrderTests
         var f = new HandFixture().Load(HandAt, s =>
         {
             box = HandFixture.Box(s, "Box", InFront);
-            second = HandFixture.BuildHand(s, "Hand L", new Vector3(0f, 1f, 0.2f), null);
-            second.left = true;
+            second = HandFixture.BuildHand(s, left: true, new Vector3(0.3f, 1f, 0f));
         });
         box.singleHandOnly = true;
         box.allowHeldSwapping = false;

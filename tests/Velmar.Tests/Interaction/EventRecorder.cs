@@ -7,7 +7,7 @@ internal sealed class EventRecorder
 {
     public List<string> Events { get; } = [];
 
-    public EventRecorder Watch(Hand hand)
+    public EventRecorder Watch(Hand hand, bool contacts = false)
     {
         On(hand.OnTriggerGrab, "OnTriggerGrab");
         On(hand.OnBeforeGrabbed, "OnBeforeGrabbed");
@@ -22,6 +22,11 @@ internal sealed class EventRecorder
         On(hand.OnForcedRelease, "OnForcedRelease");
         On(hand.OnGrabJointBreak, "OnGrabJointBreak");
         On(hand.OnHeldConnectionBreak, "OnHeldConnectionBreak");
+        if (!contacts)
+        {
+            return this;
+        }
+
         hand.OnHandCollisionStart.Add((_, o) => Events.Add("OnHandCollisionStart " + o.Name));
         hand.OnHandCollisionStop.Add((_, o) => Events.Add("OnHandCollisionStop " + o.Name));
         hand.OnHandTriggerStart.Add((_, o) => Events.Add("OnHandTriggerStart " + o.Name));

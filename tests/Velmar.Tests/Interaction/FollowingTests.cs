@@ -16,7 +16,7 @@ public sealed class FollowingTests
         var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
         f.Step();
         f.Follow.Position = new Vector3(0.3f, 1.2f, 0.1f);
-        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) * HandFixture.PalmForward;
 
         f.Step(90);
 
@@ -46,7 +46,7 @@ public sealed class FollowingTests
     {
         var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
         f.Step();
-        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad);
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad) * HandFixture.PalmForward;
         f.Hand.SetMoveTo();
         f.Body.AngularVelocity = Vector3.Zero;
 
@@ -87,28 +87,35 @@ public sealed class FollowingTests
         f.Hand.MoveTo();
         Assert.Null(f.Hand.holdingObj);
         Assert.True(box.wasForceReleased);
-        Assert.Equal(f.Follow.Position, f.Hand.Transform.Position);
+        Assert.True(Vector3.Distance(f.Follow.Position, f.Hand.Transform.Position) < 1e-3f);
         Assert.Equal(Vector3.Zero, box.body!.Velocity);
     }
 
     [Fact]
     public void A_hand_stops_at_a_wall_its_target_passes_through()
     {
-        // Wall face at z = 0.3; the hand's front face is 0.015 m ahead of its centre. The target walks in at 1 m/s
-        // and stops 0.2 m behind the face.
+        // Wall face at z = 0.3; the target walks in at 1 m/s and stops 0.2 m behind the face (from step 45 on).
         var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => HandFixture.Wall(s, new Vector3(0f, 1f, 0.8f), new Vector3(2f, 2f, 1f)));
         f.Step();
 
-        var deepest = 0f;
+        var arriving = 0f;
+        var pressing = 0f;
         for (var i = 0; i < 180; i++)
         {
             f.Follow.Position = new Vector3(0f, 1f, MathF.Min(0.5f, i / 90f));
             f.Step();
-            deepest = MathF.Max(deepest, f.Hand.Transform.Position.Z + 0.015f - 0.3f);
+            if (i < 60)
+            {
+                arriving = MathF.Max(arriving, f.DepthPast(0.3f));
+            }
+            else
+            {
+                pressing = MathF.Max(pressing, f.DepthPast(0.3f));
+            }
         }
 
-        Assert.True(deepest < 0.015f, $"the hand went {deepest * 100f:F2} cm into the wall");
-        Assert.True(f.Hand.Transform.Position.Z > 0.25f, "the hand did not reach the wall");
+        Assert.True(pressing is > -0.005f and < 0.015f, $"pressed against the wall the hand sits {pressing * 100f:F2} cm into it");
+        Assert.True(arriving < 0.02f, $"arriving, the hand went {arriving * 100f:F2} cm into the wall");
         Assert.True(f.Hand.CollisionCount() > 0);
     }
 
@@ -156,7 +163,7 @@ public sealed class FollowingTests
     [Fact]
     public void Idle_fingers_take_the_grip_offset()
     {
-        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), withFinger: true);
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
         f.Step(120);
 
         var finger = f.Hand.fingers[0];

@@ -16,9 +16,7 @@ namespace Velmar.Engine.Input.Actions;
 public sealed class InputAction
 {
     private readonly List<InputBinding> _bindings = [];
-    private readonly List<Action<InputActionContext>> _performed = [];
-    private Action<InputActionContext>[] _snapshot = [];
-    private bool _snapshotDirty;
+    private readonly EventList<Action<InputActionContext>> _performed = new();
     private InputActionSystem? _system;
     private Vector2 _value;
     private long _performedFrame = -1;
@@ -63,20 +61,13 @@ public sealed class InputAction
     {
         add
         {
-            if (value is not null && !_performed.Contains(value))
+            if (!_performed.Contains(value))
             {
                 _performed.Add(value);
-                _snapshotDirty = true;
             }
         }
 
-        remove
-        {
-            if (value is not null && _performed.Remove(value))
-            {
-                _snapshotDirty = true;
-            }
-        }
+        remove => _performed.Remove(value);
     }
 
     /// <summary>Number of handlers subscribed to <see cref="Performed"/>.</summary>
@@ -250,35 +241,6 @@ public sealed class InputAction
     private void Fire(long frame, Vector2 value)
     {
         _performedFrame = frame;
-        if (_performed.Count == 0)
-        {
-            return;
-        }
-
-        if (_snapshotDirty)
-        {
-            _snapshot = [.. _performed];
-            _snapshotDirty = false;
-        }
-
-        var context = new InputActionContext(this, value);
-        foreach (var handler in _snapshot)
-        {
-            try
-            {
-                handler(context);
-            }
-            catch (Exception ex)
-            {
-                if (Runtime.Current is { } runtime)
-                {
-                    runtime.Log.Exception(ex);
-                }
-                else
-                {
-                    throw;
-                }
-            }
-        }
+        _performed.Raise(new InputActionContext(this, value));
     }
 }

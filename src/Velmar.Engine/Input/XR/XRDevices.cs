@@ -10,12 +10,25 @@ public sealed class XRDevices
     private readonly List<XRDevice> _devices = [];
     private readonly List<string> _providers = [];
     private readonly List<XRInputSubsystem> _subsystems = [];
+    private readonly EventList<Action<XRDevice>> _connected = new();
+    private readonly EventList<Action<XRDevice>> _disconnected = new();
 
-    /// <summary>Raised on the main thread when a device connects (after it became valid and listed).</summary>
-    public event Action<XRDevice>? DeviceConnected;
+    /// <summary>
+    /// Raised on the main thread when a device connects (after it became valid and listed). Each handler runs in its
+    /// own guard, so one failing listener does not keep the others from hearing about the device.
+    /// </summary>
+    public event Action<XRDevice> DeviceConnected
+    {
+        add => _connected.Add(value);
+        remove => _connected.Remove(value);
+    }
 
-    /// <summary>Raised on the main thread when a device disconnects (after it became invalid and unlisted).</summary>
-    public event Action<XRDevice>? DeviceDisconnected;
+    /// <summary>Raised on the main thread when a device disconnects (after it became invalid and unlisted); guarded per handler.</summary>
+    public event Action<XRDevice> DeviceDisconnected
+    {
+        add => _disconnected.Add(value);
+        remove => _disconnected.Remove(value);
+    }
 
     /// <summary>The names of the loaded XR providers (runtime back ends), in load order.</summary>
     public IReadOnlyList<string> LoadedProviders => _providers;
@@ -70,7 +83,7 @@ public sealed class XRDevices
 
         device.IsValid = true;
         _devices.Add(device);
-        Raise(DeviceConnected, device);
+        _connected.Raise(device);
     }
 
     /// <summary>Provider side: disconnects <paramref name="device"/> (no-op when not connected) and raises <see cref="DeviceDisconnected"/>.</summary>
@@ -82,7 +95,7 @@ public sealed class XRDevices
         }
 
         device.IsValid = false;
-        Raise(DeviceDisconnected, device);
+        _disconnected.Raise(device);
     }
 
     /// <summary>Provider side: lists a loaded provider and its input subsystem.</summary>
@@ -92,34 +105,6 @@ public sealed class XRDevices
         if (subsystem is not null)
         {
             _subsystems.Add(subsystem);
-        }
-    }
-
-    private static void Raise(Action<XRDevice>? handlers, XRDevice device)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        // One failing listener must not keep the others from hearing about the device.
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<XRDevice>)handler)(device);
-            }
-            catch (Exception ex)
-            {
-                if (Runtime.Current is { } runtime)
-                {
-                    runtime.Log.Exception(ex);
-                }
-                else
-                {
-                    throw;
-                }
-            }
         }
     }
 }

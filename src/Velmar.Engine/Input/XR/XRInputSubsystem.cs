@@ -7,6 +7,7 @@ namespace Velmar.Engine.Input.XR;
 public sealed class XRInputSubsystem
 {
     private readonly Func<TrackingOriginModes, bool> _apply;
+    private readonly EventList<Action<XRInputSubsystem>> _trackingOriginChanged = new();
 
     /// <summary>
     /// Creates a subsystem that supports <paramref name="supported"/>, starts in <paramref name="initial"/>, and calls
@@ -29,8 +30,12 @@ public sealed class XRInputSubsystem
     /// <summary>The current mode.</summary>
     public TrackingOriginModes TrackingOriginMode { get; private set; }
 
-    /// <summary>Raised after the mode changed.</summary>
-    public event Action<XRInputSubsystem>? TrackingOriginChanged;
+    /// <summary>Raised after the mode changed; each handler runs in its own guard.</summary>
+    public event Action<XRInputSubsystem> TrackingOriginChanged
+    {
+        add => _trackingOriginChanged.Add(value);
+        remove => _trackingOriginChanged.Remove(value);
+    }
 
     /// <summary>
     /// Asks for the single mode <paramref name="mode"/>. True when it is supported and now in force; false (nothing
@@ -52,7 +57,7 @@ public sealed class XRInputSubsystem
         TrackingOriginMode = mode;
         if (changed)
         {
-            TrackingOriginChanged?.Invoke(this);
+            _trackingOriginChanged.Raise(this);
         }
 
         return true;

@@ -50,7 +50,8 @@ public partial class Hand
 
     private IEnumerator<Wait> HighlightLoop()
     {
-        var period = HighlightPeriodSteps * Time.UnscaledPhysicsStepLength;
+        // A hair under four steps: a float period a rounding above four steps' real time would slip to five.
+        var period = HighlightPeriodSteps * Time.UnscaledPhysicsStepLength - 1e-4f;
 
         // The two hands sample half a period apart, so their searches never fall in the same step.
         if (left)

@@ -146,7 +146,16 @@ public abstract partial class HandBase
             return null;
         }
 
-        if (grab.heldBy.Count == 1 && !grab.heldBy.Contains((Hand)this))
+        var otherHands = 0;
+        foreach (var holder in grab.heldBy)
+        {
+            if (holder != this)
+            {
+                otherHands++;
+            }
+        }
+
+        if (otherHands == 1)
         {
             breakForce += SecondHandBreakForceBonus;
         }

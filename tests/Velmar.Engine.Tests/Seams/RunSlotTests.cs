@@ -1,0 +1,61 @@
+using Velmar.Testing;
+
+namespace Velmar.Engine.Tests.Seams;
+
+public sealed class RunSlotTests
+{
+    private static readonly RunSlot<Holder> s_holder = new();
+    private static readonly RunSlot<int> s_count = new();
+
+    private sealed class Holder : Component
+    {
+        public static Holder? Instance => s_holder.Value;
+
+        public Holder? seenAtDestroy;
+
+        protected internal override void OnCreate() => s_holder.Value = this;
+
+        protected internal override void OnDestroy() => seenAtDestroy = Instance;
+    }
+
+    [Fact]
+    public void A_slot_reads_as_none_after_every_scene_load_and_old_destroy_callbacks_still_see_it()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("Empty", _ => { });
+        host.Load(s => s.CreateObject("H").AddComponent<Holder>());
+        var first = host.Do(() => Holder.Instance)!;
+        Assert.NotNull(first);
+        host.Do(() => s_count.Value = 0);
+        Assert.True(host.Do(() => s_count.HasValue));
+
+        host.Load("Empty");
+
+        Assert.Same(first, first.seenAtDestroy);
+        Assert.Null(host.Do(() => Holder.Instance));
+        Assert.False(host.Do(() => s_holder.HasValue || s_count.HasValue));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Runtimes_keep_their_own_values_and_with_no_runtime_in_scope_a_slot_reads_none_and_refuses_writes()
+    {
+        var a = new HeadlessHost();
+        var b = new HeadlessHost();
+        a.Load(_ => { });
+        b.Load(_ => { });
+        a.Do(() => s_count.Value = 1);
+        b.Do(() => s_count.Value = 2);
+
+        Assert.Equal(1, a.Do(() => s_count.Value));
+        Assert.Equal(2, b.Do(() => s_count.Value));
+        Assert.False(s_count.HasValue);
+        Assert.Equal(0, s_count.Value);
+        s_count.Clear();
+        Assert.Throws<InvalidOperationException>(() => s_count.Value = 3);
+
+        b.Do(s_count.Clear);
+        Assert.False(b.Do(() => s_count.HasValue));
+        Assert.Equal(1, a.Do(() => s_count.Value));
+    }
+}
