@@ -201,14 +201,16 @@ public sealed class HandsScenario : Scenario
             }
 
             // Reach over the table beside the stack and push through it.
-            path.Move(ref at, new Vector3(0.5f, top + 0.17f, 0.78f), 0.8f).Hold(ref at, 0.3f, Phase.None);
-            path.Move(ref at, new Vector3(-0.1f, top + 0.17f, 0.78f), 1f);
+            var stack = HandsScene.StackBase;
+            path.Move(ref at, new Vector3(0.5f, top + 0.17f, stack.Z), 0.8f).Hold(ref at, 0.3f, Phase.None);
+            path.Move(ref at, new Vector3(-0.1f, top + 0.17f, stack.Z), 1f);
 
             // Press 3 cm into the table top and sweep across it.
-            path.Move(ref at, new Vector3(-0.1f, top + 0.17f, 0.6f), 0.4f);
-            path.Move(ref at, new Vector3(-0.1f, top - 0.03f, 0.6f), 0.4f);
-            path.Move(ref at, new Vector3(0.5f, top - 0.03f, 0.6f), 1f);
-            path.Move(ref at, new Vector3(0.3f, top + 0.27f, 0.6f), 0.4f);
+            var sweepZ = HandsScene.TableCentreZ - 0.1f;
+            path.Move(ref at, new Vector3(-0.1f, top + 0.17f, sweepZ), 0.4f);
+            path.Move(ref at, new Vector3(-0.1f, top - 0.03f, sweepZ), 0.4f);
+            path.Move(ref at, new Vector3(0.5f, top - 0.03f, sweepZ), 1f);
+            path.Move(ref at, new Vector3(0.3f, top + 0.27f, sweepZ), 0.4f);
 
             // Into the front wall: the target ends 20 cm behind its face and stays there.
             path.Move(ref at, new Vector3(0.3f, 1f, wallZ - 0.25f), 0.6f);

@@ -15,8 +15,8 @@ namespace Velmar.Demo.Hands;
 /// palm points at is highlighted.
 /// </summary>
 /// <remarks>
-/// Layout, from the player at the origin facing +Z: the table spans x −0.6…0.6, z 0.4…1.0 with its top at
-/// <see cref="TableTop"/>; the front wall's inner face is at z = <see cref="FrontWallZ"/>; the door hangs at
+/// Layout, from the player at the origin facing +Z: the table spans x −0.6…0.6, z 0.3…0.9 with its top at
+/// <see cref="TableTop"/> (a high table, so a standing player reaches it); the front wall's inner face is at z = <see cref="FrontWallZ"/>; the door hangs at
 /// x = <see cref="DoorX"/>, hinged at its far edge; the crate stands left of the table.
 /// </remarks>
 public static class HandsScene
@@ -25,7 +25,13 @@ public static class HandsScene
     public const string Name = "Hands";
 
     /// <summary>Height of the table's top surface, metres.</summary>
-    public const float TableTop = 0.78f;
+    public const float TableTop = 0.86f;
+
+    /// <summary>Z of the table's centre, metres (it is 0.6 m deep and 1.2 m wide).</summary>
+    public const float TableCentreZ = 0.6f;
+
+    /// <summary>Where the stack of boxes stands: the centre of its bottom row, on the table top.</summary>
+    public static readonly Vector3 StackBase = new(0.22f, TableTop, TableCentreZ + 0.08f);
 
     /// <summary>Z of the front wall's inner face, metres.</summary>
     public const float FrontWallZ = 1.45f;
@@ -88,10 +94,10 @@ public static class HandsScene
 
     private static void BuildTable(Scene scene, Palette look)
     {
-        var table = Static(scene, "Table", new Vector3(0f, TableTop - 0.025f, 0.7f), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
-        foreach (var (x, z) in new[] { (-0.55f, 0.45f), (0.55f, 0.45f), (-0.55f, 0.95f), (0.55f, 0.95f) })
+        var table = Static(scene, "Table", new Vector3(0f, TableTop - 0.025f, TableCentreZ), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
+        foreach (var (x, z) in new[] { (-0.55f, -0.25f), (0.55f, -0.25f), (-0.55f, 0.25f), (0.55f, 0.25f) })
         {
-            Static(scene, "Table Leg", new Vector3(x, (TableTop - 0.05f) * 0.5f, z), new Vector3(0.05f, TableTop - 0.05f, 0.05f), look.WoodDark, table.Transform);
+            Static(scene, "Table Leg", new Vector3(x, (TableTop - 0.05f) * 0.5f, TableCentreZ + z), new Vector3(0.05f, TableTop - 0.05f, 0.05f), look.WoodDark, table.Transform);
         }
     }
 
@@ -139,7 +145,7 @@ public static class HandsScene
     {
         // The stack: a pyramid of 3 + 2 + 1 boxes on the right half of the table.
         const float edge = 0.1f;
-        var stackAt = new Vector3(0.22f, TableTop, 0.78f);
+        var stackAt = StackBase;
         var colours = new[] { look.Orange, look.Blue, look.Yellow };
         for (var row = 0; row < 3; row++)
         {
@@ -150,10 +156,10 @@ public static class HandsScene
             }
         }
 
-        Ball(scene, "Ball", new Vector3(-0.3f, TableTop + 0.06f, 0.62f), 0.06f, 0.35f, look.Red);
-        Ball(scene, "Ball", new Vector3(-0.12f, TableTop + 0.045f, 0.85f), 0.045f, 0.2f, look.Blue);
-        Ball(scene, "Ball", new Vector3(-0.45f, TableTop + 0.035f, 0.9f), 0.035f, 0.12f, look.Yellow);
-        Box(scene, "Block", new Vector3(-0.05f, TableTop + 0.03f, 0.55f), new Vector3(0.16f, 0.06f, 0.08f), 0.3f, look.Green);
+        Ball(scene, "Ball", new Vector3(-0.3f, TableTop + 0.06f, TableCentreZ - 0.08f), 0.06f, 0.35f, look.Red);
+        Ball(scene, "Ball", new Vector3(-0.12f, TableTop + 0.045f, TableCentreZ + 0.15f), 0.045f, 0.2f, look.Blue);
+        Ball(scene, "Ball", new Vector3(-0.45f, TableTop + 0.035f, TableCentreZ + 0.2f), 0.035f, 0.12f, look.Yellow);
+        Box(scene, "Block", new Vector3(-0.05f, TableTop + 0.03f, TableCentreZ - 0.15f), new Vector3(0.16f, 0.06f, 0.08f), 0.3f, look.Green);
 
         Box(scene, "Heavy Crate", new Vector3(-0.95f, 0.3f, 0.55f), new Vector3(0.6f), 45f, look.Crate);
         Ball(scene, "Floor Ball", new Vector3(0.45f, 0.12f, 0.2f), 0.12f, 0.6f, look.Orange);

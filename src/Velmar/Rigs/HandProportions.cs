@@ -11,13 +11,13 @@ namespace Velmar.Rigs;
 internal static class HandProportions
 {
     /// <summary>Half extents of the palm slab (across, thickness, wrist to knuckles).</summary>
-    public static readonly Vector3 PalmHalfExtents = new(0.04f, 0.015f, 0.045f);
+    public static readonly Vector3 PalmHalfExtents = new(0.04f, 0.015f, 0.043f);
 
     /// <summary>Edge radius of the palm slab.</summary>
     public const float PalmEdgeRadius = 0.013f;
 
     /// <summary>Width of the palm at the wrist as a fraction of its width at the knuckles.</summary>
-    public const float PalmWristWidth = 0.82f;
+    public const float PalmWristWidth = 0.74f;
 
     /// <summary>The four fingers and the thumb, thumb first (the order of the hand's finger list).</summary>
     public static readonly FingerShape[] Fingers =

@@ -81,8 +81,19 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
         if (options.ShowCuff)
         {
             var cuff = options.Cuff ?? new Material("Hand Cuff", HandRigOptions.DefaultCuff);
-            Drawn(scene, "Cuff", root.Transform, layer, HandMeshes.Cuff("Cuff", new Vector2(0.035f, 0.02f), 0.03f), cuff,
-                new Vector3(0f, 0.001f, -palmShape.Z - 0.022f), Quaternion.Identity);
+            Drawn(scene, "Cuff", root.Transform, layer, HandMeshes.Cuff("Cuff", new Vector2(0.034f, 0.019f), 0.018f), cuff,
+                new Vector3(0f, 0.001f, -palmShape.Z - 0.012f), Quaternion.Identity);
+        }
+
+        // Knuckles: the heads of the hand bones under the skin at each finger's base, on the back of the hand. They
+        // belong to the palm, so bending a finger leaves them in place.
+        var knuckle = HandMeshes.Ellipsoid("Knuckle", new Vector3(0.0085f, 0.0055f, 0.009f));
+        foreach (var shape in HandProportions.Fingers)
+        {
+            if (!shape.IsThumb)
+            {
+                Drawn(scene, "Knuckle", root.Transform, layer, knuckle, skin, Mirror(shape.Base + new Vector3(0f, 0.0105f, -0.006f), side), Quaternion.Identity);
+            }
         }
 
         var fingers = new Finger[HandProportions.Fingers.Length];

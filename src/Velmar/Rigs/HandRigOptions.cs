@@ -13,7 +13,7 @@ public sealed class HandRigOptions
     public static readonly Color DefaultSkin = new(0.86f, 0.64f, 0.52f);
 
     /// <summary>Default sleeve cuff colour.</summary>
-    public static readonly Color DefaultCuff = new(0.16f, 0.22f, 0.34f);
+    public static readonly Color DefaultCuff = new(0.3f, 0.42f, 0.6f);
 
     /// <summary>Material of the palm and finger segments (lit).</summary>
     public Material? Skin { get; set; }
