@@ -73,6 +73,23 @@ public sealed class HoldingTests
     }
 
     [Fact]
+    public void A_destroyed_hand_lets_go_and_takes_its_helper_nodes_with_it()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        f.Step();
+        f.Hold(box);
+        var nodes = new[] { f.Hand.moveTo!, f.Hand.grabPoint!, f.Hand.grabPosition! };
+
+        f.Scene.Destroy(f.Hand.SceneObject);
+        f.Step();
+
+        Assert.Empty(box.heldBy);
+        Assert.False(box.collisionTracker.Enabled);
+        Assert.All(nodes, n => Assert.False(n.Exists()));
+    }
+
+    [Fact]
     public void A_released_object_goes_back_to_its_parent_and_body_settings()
     {
         Grabbable box = null!;
