@@ -41,19 +41,29 @@ public sealed class FollowingTests
         Assert.Equal(0f, f.Body.Velocity.X, 5);
     }
 
-    [Fact]
-    public void A_rotation_error_beyond_half_a_turn_is_driven_the_short_way()
+    [Theory]
+    [InlineData(false, 0.95f)]
+    [InlineData(true, 0.5f)]
+    public void A_rotation_error_beyond_half_a_turn_is_driven_the_short_way_and_eased_in_contact(bool inContact, float ease)
     {
-        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
-        f.Step();
-        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad) * HandFixture.PalmForward;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            if (inContact)
+            {
+                HandFixture.Wall(s, new Vector3(0f, 1f, 0.52f), new Vector3(2f, 2f, 1f));
+            }
+        });
+        f.Follow.Position = new Vector3(0f, 1f, inContact ? 0.1f : 0f);
+        f.Step(30);
+        Assert.Equal(inContact, f.Hand.CollisionCount() > 0);
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad) * f.Hand.Transform.Rotation;
         f.Hand.SetMoveTo();
         f.Body.AngularVelocity = Vector3.Zero;
 
         f.Hand.TorqueTo();
 
-        // -170° × 80 × 0.95 about +Y.
-        Assert.Equal(-170f * MathX.Deg2Rad * 80f * 0.95f, f.Body.AngularVelocity.Y, 2);
+        // -170° × 80 about +Y, closing 95 % of the gap when free and half of it in contact.
+        Assert.Equal(-170f * MathX.Deg2Rad * 80f * ease, f.Body.AngularVelocity.Y, 1);
     }
 
     [Fact]
@@ -67,6 +77,24 @@ public sealed class FollowingTests
 
         Assert.Equal(f.Follow.Position, f.Hand.Transform.Position);
         Assert.Equal(Vector3.Zero, f.Body.Velocity);
+    }
+
+    [Fact]
+    public void An_overshoot_always_drops_an_object_that_does_not_re_parent()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        box.parentOnGrab = false;
+        f.Step();
+        f.Hold(box);
+        var boxAt = box.Transform.Position;
+
+        f.Follow.Position = new Vector3(0.6f, 1f, 0f);
+        f.Hand.MoveTo();
+
+        Assert.Null(f.Hand.holdingObj);
+        Assert.True(box.wasForceReleased);
+        Assert.Equal(boxAt, box.Transform.Position);
     }
 
     [Fact]
