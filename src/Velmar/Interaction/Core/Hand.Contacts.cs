@@ -128,6 +128,15 @@ public partial class Hand
         }
     }
 
+    /// <summary>The hand leaves <paramref name="area"/> when it is the one it is in (an area switched off calls this).</summary>
+    public void LeavePoseArea(HandPoseArea area)
+    {
+        if (area == handPoseArea)
+        {
+            ExitPoseArea(area);
+        }
+    }
+
     private void ExitPoseArea(HandPoseArea area)
     {
         if (holdingObj is not null)
