@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The body moves toward a pose target during the next step.</summary>
     internal void OnMoveQueued(RigidBody body) => _moving.Add(body);
 
+    /// <summary>True once the query paths have been run at scene load.</summary>
+    internal bool QueriesWarmedUp => _warmedUp;
+
     /// <summary>
     /// Runs each query path once so the first real query of a session does not pay for compiling it. Called when a
     /// scene has loaded; the queries read the world and change nothing.
