@@ -15,7 +15,7 @@ public sealed class HandsHud : Component
 {
     private static readonly string[] Hints =
     [
-        "Shift + mouse: move hand   wheel: push / pull   Ctrl + mouse: turn   Tab / 1 / 2 / 3: pick hand   H: reset hands   F1: all controls",
+        "Shift + mouse: move hand   Shift + wheel: push / pull   Ctrl + mouse: turn   Tab / 1 / 2 / 3: pick hand   H: reset hands   F1: all controls",
     ];
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.5f);

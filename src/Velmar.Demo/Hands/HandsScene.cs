@@ -161,7 +161,7 @@ public static class HandsScene
         Ball(scene, "Ball", new Vector3(-0.45f, TableTop + 0.035f, TableCentreZ + 0.2f), 0.035f, 0.12f, look.Yellow);
         Box(scene, "Block", new Vector3(-0.05f, TableTop + 0.03f, TableCentreZ - 0.15f), new Vector3(0.16f, 0.06f, 0.08f), 0.3f, look.Green);
 
-        Box(scene, "Heavy Crate", new Vector3(-0.95f, 0.3f, 0.55f), new Vector3(0.6f), 45f, look.Crate);
+        Box(scene, "Heavy Crate", new Vector3(-0.95f, 0.3f, 0.55f), new Vector3(0.6f), 30f, look.Crate);
         Ball(scene, "Floor Ball", new Vector3(0.45f, 0.12f, 0.2f), 0.12f, 0.6f, look.Orange);
     }
 

@@ -42,8 +42,8 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
     {
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new HandRigOptions();
-        var skin = options.Skin ?? new Material("Hand Skin", HandRigOptions.DefaultSkin);
-        var nail = options.Nail ?? new Material("Hand Nail", new Color(0.95f, 0.78f, 0.74f));
+        var skin = options.Skin ?? HandRigOptions.NewSkin();
+        var nail = options.Nail ?? HandRigOptions.NewNail();
         var layer = scene.Layers.NameToLayer(VelmarLayers.HandName) is var l and >= 0 ? l : VelmarLayers.Default;
         var side = left ? -1f : 1f;
 
@@ -80,7 +80,7 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
             Vector3.Zero, Quaternion.Identity);
         if (options.ShowCuff)
         {
-            var cuff = options.Cuff ?? new Material("Hand Cuff", HandRigOptions.DefaultCuff);
+            var cuff = options.Cuff ?? HandRigOptions.NewCuff();
             Drawn(scene, "Cuff", root.Transform, layer, HandMeshes.Cuff("Cuff", new Vector2(0.034f, 0.019f), 0.018f), cuff,
                 new Vector3(0f, 0.001f, -palmShape.Z - 0.012f), Quaternion.Identity);
         }
@@ -108,10 +108,7 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
         hand.palmTransform = palm.Transform;
         hand.palmCollider = reachBox;
         hand.follow = follow;
-        if (options.Highlight is { } highlight)
-        {
-            hand.defaultHighlight = highlight;
-        }
+        hand.defaultHighlight = options.Highlight ?? HandRigOptions.NewHighlight();
 
         root.SetActive(true);
         return new HandRig(hand, body, root.Transform, palm.Transform, fingers, follow);

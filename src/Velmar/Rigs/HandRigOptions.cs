@@ -39,10 +39,19 @@ public sealed class HandRigOptions
     /// </summary>
     public HandRigOptions WithDefaultMaterials()
     {
-        Skin ??= new Material("Hand Skin", DefaultSkin);
-        Nail ??= new Material("Hand Nail", new Color(0.95f, 0.78f, 0.74f));
-        Cuff ??= new Material("Hand Cuff", DefaultCuff);
-        Highlight ??= new Material("Hand Highlight", new Color(0.25f, 0.55f, 1f, 0.45f), BlendMode.Additive) { Unlit = true };
+        Skin ??= NewSkin();
+        Nail ??= NewNail();
+        Cuff ??= NewCuff();
+        Highlight ??= NewHighlight();
         return this;
     }
+
+    internal static Material NewSkin() => new("Hand Skin", DefaultSkin);
+
+    internal static Material NewNail() => new("Hand Nail", new Color(0.95f, 0.78f, 0.74f));
+
+    internal static Material NewCuff() => new("Hand Cuff", DefaultCuff);
+
+    // Additive and unlit: the copy drawn over the grabbable brightens it in a cool tint whatever its own colour.
+    internal static Material NewHighlight() => new("Hand Highlight", new Color(0.25f, 0.55f, 1f, 0.45f), BlendMode.Additive) { Unlit = true };
 }
