@@ -8,8 +8,11 @@ namespace Velmar.Tests.Interaction;
 /// <summary>Contacts and trigger volumes are counted per object; the hand forwards the first and last of each.</summary>
 public sealed class ContactTests
 {
-    [Fact]
-    public void Two_contacts_with_one_object_start_once_and_stop_once_after_both_end()
+    [Theory]
+    [InlineData("moved off")]      // the physics reports the end
+    [InlineData("switched off")]   // the physics ends it silently
+    [InlineData("destroyed")]
+    public void Two_contacts_with_one_object_start_once_and_stop_once_after_both_end(string howOneEnds)
     {
         var host = new Velmar.Testing.HeadlessHost();
         CollisionTracker tracker = null!;
@@ -38,7 +41,19 @@ public sealed class ContactTests
         Assert.Equal(["enter Floor"], events);
         Assert.Equal([2], tracker.collisionObjectsCount);
 
-        right.Center = new Vector3(0f, 0.5f, 0f);
+        switch (howOneEnds)
+        {
+            case "moved off":
+                right.Center = new Vector3(0f, 0.5f, 0f);
+                break;
+            case "switched off":
+                right.Enabled = false;
+                break;
+            default:
+                host.Scene.Destroy(right);
+                break;
+        }
+
         host.Step(3);
         Assert.Equal(["enter Floor"], events);
         Assert.Equal([1], tracker.collisionObjectsCount);
