@@ -120,6 +120,36 @@ public sealed class FollowingTests
     }
 
     [Fact]
+    public void A_relocated_hand_carries_its_object_and_jointed_bodies_rigidly()
+    {
+        Grabbable box = null!;
+        RigidBody lid = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            box = HandFixture.Box(s, "Box", new Vector3(0.02f, 1.01f, 0.07f));
+            var lidObject = s.CreateObject("Lid", new Vector3(0.02f, 1.08f, 0.07f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
+            lidObject.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.02f, 0.1f);
+            lid = lidObject.AddComponent<RigidBody>();
+            lid.UseGravity = false;
+        });
+        f.Step();
+        box.AddJointedBody(lid);
+        f.Hold(box);
+        var hand = f.Hand.Transform;
+        var boxLocal = (hand.InverseTransformPoint(box.Transform.Position), Quaternion.Inverse(hand.Rotation) * box.Transform.Rotation);
+        var lidLocal = (hand.InverseTransformPoint(lid.Transform.Position), Quaternion.Inverse(hand.Rotation) * lid.Transform.Rotation);
+
+        f.Hand.SetHandLocation(new Vector3(0.3f, 1.2f, -0.1f), Quaternion.CreateFromYawPitchRoll(1f, 0.4f, -0.7f) * hand.Rotation);
+
+        Assert.True(Vector3.Distance(boxLocal.Item1, hand.InverseTransformPoint(box.Transform.Position)) < 1e-4f);
+        Assert.True(Quaternion.AngleBetween(boxLocal.Item2, Quaternion.Inverse(hand.Rotation) * box.Transform.Rotation) < 0.05f);
+        Assert.True(Vector3.Distance(lidLocal.Item1, hand.InverseTransformPoint(lid.Transform.Position)) < 1e-4f);
+        Assert.True(Quaternion.AngleBetween(lidLocal.Item2, Quaternion.Inverse(hand.Rotation) * lid.Transform.Rotation) < 0.05f);
+        Assert.Same(box, f.Hand.holdingObj);
+        Assert.True(f.Hand.ignoreMoveFrame);
+    }
+
+    [Fact]
     public void A_hand_stops_at_a_wall_its_target_passes_through()
     {
         // Wall face at z = 0.3; the target walks in at 1 m/s and stops 0.2 m behind the face (from step 45 on).
