@@ -187,8 +187,9 @@ public static class VelmarExtensions
     /// <summary>
     /// Copies the settings of <paramref name="other"/> onto <paramref name="comp"/> when both are of the same exact
     /// kind: every writable instance property and every instance field that kind itself declares (inherited ones
-    /// are not copied); a property that fails to copy is skipped. Joints copy through their own settings copy, so
-    /// the solver state behind them is never shared. Returns <paramref name="comp"/> as <typeparamref name="T"/>, or
+    /// are not copied); a property that fails to copy is skipped. Components that copy their own settings
+    /// (<see cref="ISettingsCopy"/>) and joints do so through their own copy, so the back-end state behind them is
+    /// never shared. Returns <paramref name="comp"/> as <typeparamref name="T"/>, or
     /// none when the kinds differ (then nothing is copied).
     /// </summary>
     public static T? GetCopyOf<T>(this Component comp, T other)
@@ -200,6 +201,12 @@ public static class VelmarExtensions
         if (kind != other.GetType())
         {
             return null;
+        }
+
+        if (comp is ISettingsCopy own)
+        {
+            own.CopySettingsFrom(other);
+            return comp as T;
         }
 
         if (comp is PhysicsJoint joint)

@@ -90,6 +90,22 @@ public sealed class HoldingTests
     }
 
     [Fact]
+    public void TryGrab_brings_a_far_object_onto_the_palm_and_holds_it()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(1f, 1f, 2f)));
+        f.Step();
+
+        f.Hand.TryGrab(box);
+
+        Assert.Same(box, f.Hand.holdingObj);
+        Assert.Equal([f.Hand], box.heldBy);
+        var palm = f.Hand.palmTransform!;
+        var gap = Vector3.Dot(box.Transform.Position - palm.Position, palm.Forward) - 0.05f;
+        Assert.InRange(gap, -0.01f, 0.02f);
+    }
+
+    [Fact]
     public void A_released_object_goes_back_to_its_parent_and_body_settings()
     {
         Grabbable box = null!;

@@ -65,8 +65,9 @@ public partial class Hand
     }
 
     /// <summary>
-    /// Brings a grabbable into the palm and grabs it at once: its body is put in front of the palm and held where it
-    /// is. Only when no grab runs, nothing is held and the hand may grab it.
+    /// Brings a grabbable into the palm and grabs it at once: its body is put in front of the palm, moved back until its
+    /// surface meets the palm, and held there. Only when no grab runs, nothing is held and the hand may grab it; a
+    /// grabbable the palm search cannot find stays in front of the palm, not grabbed.
     /// </summary>
     public virtual void TryGrab(Grabbable grab)
     {
@@ -77,11 +78,18 @@ public partial class Hand
         }
 
         var palm = palmTransform;
-        grabBody.Position = palm.Position + palm.Forward * reachDistance;
-        var hit = HandClosestHit(out var found, out var foundGrab, reachDistance * 2f, grab.body.SceneObject.Scene.Layers.GetMask(grabbableLayers), grab) != Vector3.Zero
-            ? found
-            : new RaycastHit(grab.grabColliders.Count > 0 ? grab.grabColliders[0] : null, grabBody.Position, -palm.Forward, reachDistance);
-        StartGrab(hit, foundGrab ?? grab, GrabType.InstantGrab);
+        var forward = palm.Forward;
+        grabBody.Position = palm.Position + forward * reachDistance;
+        if (HandClosestHit(out var hit, out var found, reachDistance * 2f, ~handLayers, grab) == Vector3.Zero || found is null)
+        {
+            return;
+        }
+
+        // Back along the palm's forward axis by the gap the palm cast found, so the surface rests on the palm.
+        var shift = -forward * MathF.Max(0f, Vector3.Dot(hit.Point - palm.Position, forward));
+        grabBody.Position += shift;
+        ZeroVelocities(grabBody);
+        StartGrab(hit with { Point = hit.Point + shift }, found, GrabType.InstantGrab);
     }
 
     /// <summary>
