@@ -354,10 +354,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RecordContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
+    private void RecordContact(ShapeCollider? a, ShapeCollider? b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
     {
-        var a = ColliderOf(sa);
-        var b = ColliderOf(sb);
         if (a is null || b is null)
         {
             return;
@@ -383,10 +381,8 @@ public sealed partial class PhysicsWorld
     /// A pair where a collider has a material of its own gets the combined friction and bounciness, set on the pair's
     /// solver contact once detection is done (the solver's own default takes the larger of the bodies' values).
     /// </summary>
-    private void QueueMaterials(RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal)
+    private void QueueMaterials(ShapeCollider? a, ShapeCollider? b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal)
     {
-        var a = ColliderOf(sa);
-        var b = ColliderOf(sb);
         var ma = a?.Material;
         var mb = b?.Material;
         if (ma is null && mb is null)
@@ -753,12 +749,15 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
+            // Every touching pair passes here every step: its colliders are looked up once.
+            var a = world.ColliderOf(shapeA);
+            var b = world.ColliderOf(shapeB);
             if (penetration >= -TouchSlop)
             {
-                world.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
+                world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
             }
 
-            world.QueueMaterials(shapeA, shapeB, pointA, pointB, normal);
+            world.QueueMaterials(a, b, shapeA, shapeB, pointA, pointB, normal);
             return true;
         }
     }
