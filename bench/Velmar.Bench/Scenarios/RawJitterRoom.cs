@@ -10,8 +10,9 @@ namespace Velmar.Bench.Scenarios;
 
 /// <summary>
 /// The physics room built directly on Jitter2 with the adapter's world settings (deterministic, 2 substeps, 8 + 4
-/// iterations, sleeping on, the same drag), stepped and queried like the adapter's side. This is the one place outside
-/// the physics adapter that names Jitter2: it is the baseline the adapter's overhead is measured against.
+/// iterations, sleeping on, the same drag, friction 0.6, gravity added to awake bodies once per step as the adapter
+/// does), stepped and queried like the adapter's side, so that both simulate the same motion. This is the one place
+/// outside the physics adapter that names Jitter2: it is the baseline the adapter's overhead is measured against.
 /// </summary>
 internal static class RawJitterRoom
 {
@@ -23,7 +24,7 @@ internal static class RawJitterRoom
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = JVector.Zero,
         };
 
         foreach (var (center, size) in RoomLayout.Walls)
@@ -32,6 +33,7 @@ internal static class RawJitterRoom
             wall.AddShape(new BoxShape(J(size)));
             wall.Position = J(center);
             wall.MotionType = MotionType.Static;
+            wall.Friction = 0.6f;
         }
 
         const float dt = 1f / 90f;
@@ -57,10 +59,21 @@ internal static class RawJitterRoom
         var sphereOrigins = new Vector3[sphereCasts];
         var down = new JVector(0f, -1f, 0f);
         var side = JVector.UnitX;
+        var gravityStep = new JVector(0f, -9.81f * dt, 0f);
         for (var f = 0; f < warmUpFrames + frames; f++)
         {
             var measured = f >= warmUpFrames;
             var stepStart = Stopwatch.GetTimestamp();
+            var active = world.RigidBodies.Active;
+            for (var i = 0; i < active.Length; i++)
+            {
+                // Through the body's data, as the adapter does: the property would also wake the body.
+                if (active[i].MotionType == MotionType.Dynamic)
+                {
+                    active[i].Data.Velocity += gravityStep;
+                }
+            }
+
             world.Step(dt, multiThread: false);
             var stepEnd = Stopwatch.GetTimestamp();
 
@@ -96,6 +109,8 @@ internal static class RawJitterRoom
             body.AddShape(shape);
             body.Position = J(layout.Spots[spot++]);
             body.SetMassInertia(mass);
+            body.AffectedByGravity = false;
+            body.Friction = 0.6f;
             body.Damping = (0f, 0.05f * dt);
         }
     }
