@@ -27,6 +27,9 @@ public static class HandsScene
     /// <summary>Height of the table's top surface, metres.</summary>
     public const float TableTop = 0.86f;
 
+    /// <summary>Depth of the table's collider below its top surface (the drawn top and the apron under it), metres.</summary>
+    public const float TableSolidDepth = 0.2f;
+
     /// <summary>Z of the table's centre, metres (it is 0.6 m deep and 1.2 m wide).</summary>
     public const float TableCentreZ = 0.6f;
 
@@ -94,7 +97,13 @@ public static class HandsScene
 
     private static void BuildTable(Scene scene, Palette look)
     {
-        var table = Static(scene, "Table", new Vector3(0f, TableTop - 0.025f, TableCentreZ), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
+        var table = Drawn(scene, "Table", new Vector3(0f, TableTop - 0.025f, TableCentreZ), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
+        // One solid block from the top down through the apron: a hand arriving at full speed moves up to 9 cm in a
+        // physics step, and a slab only as thick as the drawn top would let it through to the underside.
+        var solid = table.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.2f, TableSolidDepth, 0.6f);
+        solid.Center = new Vector3(0f, 0.025f - TableSolidDepth * 0.5f, 0f);
+        Drawn(scene, "Table Apron", new Vector3(0f, TableTop - 0.05f - 0.05f, TableCentreZ), new Vector3(1.1f, 0.1f, 0.5f), look.WoodDark, table.Transform);
         foreach (var (x, z) in new[] { (-0.55f, -0.25f), (0.55f, -0.25f), (-0.55f, 0.25f), (0.55f, 0.25f) })
         {
             Static(scene, "Table Leg", new Vector3(x, (TableTop - 0.05f) * 0.5f, TableCentreZ + z), new Vector3(0.05f, TableTop - 0.05f, 0.05f), look.WoodDark, table.Transform);
