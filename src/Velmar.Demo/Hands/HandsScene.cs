@@ -112,9 +112,14 @@ public static class HandsScene
 
     private static void BuildShelf(Scene scene, Palette look)
     {
-        var shelf = Static(scene, "Shelf", new Vector3(0f, 1.25f, FrontWallZ - 0.13f), new Vector3(1.1f, 0.03f, 0.26f), look.Wood);
-        Static(scene, "Shelf Bracket", new Vector3(-0.45f, 1.17f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
-        Static(scene, "Shelf Bracket", new Vector3(0.45f, 1.17f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
+        var shelf = Drawn(scene, "Shelf", new Vector3(0f, 1.25f, FrontWallZ - 0.13f), new Vector3(1.1f, 0.03f, 0.26f), look.Wood);
+        // Solid from the board down to the bottom of its front lip, for the same reason as the table.
+        var solid = shelf.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.1f, 0.11f, 0.26f);
+        solid.Center = new Vector3(0f, 0.015f - 0.055f, 0f);
+        Drawn(scene, "Shelf Lip", new Vector3(0f, 1.25f - 0.055f, FrontWallZ - 0.25f), new Vector3(1.1f, 0.08f, 0.02f), look.Wood, shelf.Transform);
+        Static(scene, "Shelf Bracket", new Vector3(-0.45f, 1.1f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
+        Static(scene, "Shelf Bracket", new Vector3(0.45f, 1.1f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
         var top = 1.25f + 0.015f;
         Box(scene, "Shelf Box", new Vector3(-0.35f, top + 0.06f, FrontWallZ - 0.13f), new Vector3(0.1f, 0.12f, 0.1f), 0.4f, look.Green);
         Ball(scene, "Shelf Ball", new Vector3(-0.1f, top + 0.05f, FrontWallZ - 0.12f), 0.05f, 0.25f, look.Red);
