@@ -57,6 +57,7 @@ public abstract class PhysicsJoint : Component
     private Vector3 _followPosition;
     private Quaternion _followRotation = Quaternion.Identity;
     private bool _missingBodyLogged;
+    private bool _built;
 
     /// <summary>The body held by this joint, or <c>null</c> for the world. Setting it re-anchors at the current poses.</summary>
     public RigidBody? ConnectedBody
@@ -163,7 +164,7 @@ public abstract class PhysicsJoint : Component
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         _world = Scene.GetSystem<PhysicsWorld>();
         if (_world is null)
@@ -177,7 +178,7 @@ public abstract class PhysicsJoint : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         Teardown();
         _world?.UnregisterJoint(this);
@@ -188,6 +189,11 @@ public abstract class PhysicsJoint : Component
 
     /// <summary>Per-step update of drives and springs, before the simulation.</summary>
     internal virtual void UpdateDrives(float dt)
+    {
+    }
+
+    /// <summary>A joined body's centre of mass moved by <paramref name="shift"/> (its frame): points a kind keeps itself move with it.</summary>
+    internal virtual void OnAnchorShift(JBody body, Vector3 shift)
     {
     }
 
@@ -205,7 +211,7 @@ public abstract class PhysicsJoint : Component
 
     internal RigidBody? OwnerBody => _owner;
 
-    internal bool IsBuilt => _constraints.Count > 0 || _following;
+    internal bool IsBuilt => _built || _following;
 
     internal RigidBody? BuiltConnected => _builtConnected;
 
@@ -217,6 +223,7 @@ public abstract class PhysicsJoint : Component
     /// </summary>
     internal void ShiftAnchors(JBody body, Vector3 shift)
     {
+        OnAnchorShift(body, shift);
         var d = shift.ToJ();
         foreach (var c in _constraints)
         {
@@ -341,6 +348,7 @@ public abstract class PhysicsJoint : Component
         try
         {
             BuildConstraints(ownerJ, connected?.J ?? _world.Jitter.NullBody, worldAnchor);
+            _built = true;
         }
         catch (NotSupportedException ex)
         {
@@ -379,6 +387,7 @@ public abstract class PhysicsJoint : Component
         _angularImpulses.Clear();
         _noCollideAdded = false;
         _following = false;
+        _built = false;
         _builtConnected = null;
     }
 
@@ -393,7 +402,7 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
-        if (_constraints.Count > 0)
+        if (_built)
         {
             UpdateDrives(dt);
         }

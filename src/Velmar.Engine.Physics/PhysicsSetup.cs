@@ -30,7 +30,7 @@ public static class PhysicsSetup
     /// <summary>Runs every query path once when a scene has loaded, so the first real query does not pay to compile it.</summary>
     private sealed class QueryWarmUp : RuntimeSystem
     {
-        protected override void OnSceneLoaded(Scene scene) => scene.GetSystem<PhysicsWorld>()?.WarmUpQueries();
+        protected internal override void OnSceneLoaded(Scene scene) => scene.GetSystem<PhysicsWorld>()?.WarmUpQueries();
     }
 
     /// <summary>The physics world of <paramref name="scene"/>; throws when physics is not installed.</summary>

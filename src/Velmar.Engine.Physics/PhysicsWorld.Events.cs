@@ -429,6 +429,26 @@ public sealed partial class PhysicsWorld
         _materialPairs.Clear();
     }
 
+    /// <summary>
+    /// The impulse (N·s, into the receiver) of a contact that begins: what the solver applied between the two in the step
+    /// just run, or, for a contact found at the end of that step (the solver meets it in the next one), the impulse that
+    /// stops the approach along the normal: the pair's effective mass × the approach speed.
+    /// </summary>
+    private Vector3 BeginImpulse(ShapeCollider receiver, ShapeCollider other, Vector3 relative, Vector3 normal)
+    {
+        var solved = PairImpulse(receiver, other, normal);
+        if (solved != Vector3.Zero)
+        {
+            return solved;
+        }
+
+        var approach = Vector3.Dot(relative, normal);
+        var inverse = InverseMass(receiver) + InverseMass(other);
+        return approach > 0f && inverse > 0f ? normal * (approach / inverse) : Vector3.Zero;
+
+        static float InverseMass(ShapeCollider c) => c.Owner is { IsKinematic: false, J: not null } body ? 1f / body.SimulatedMass : 0f;
+    }
+
     /// <summary>The total impulse (N·s) the step's solver applied between two colliders, pointing into the receiver.</summary>
     private Vector3 PairImpulse(ShapeCollider a, ShapeCollider b, Vector3 receiverNormal)
     {
@@ -636,7 +656,7 @@ public sealed partial class PhysicsWorld
         _contact.Collider = receiver;
         _contact.OtherCollider = other;
         _contact.RelativeVelocity = relative;
-        _contact.Impulse = begin ? PairImpulse(receiver, other, normal) : Vector3.Zero;
+        _contact.Impulse = begin ? BeginImpulse(receiver, other, relative, normal) : Vector3.Zero;
         _pointScratch[0] = new ContactPoint(point, normal, -depth);
         _contact.SetPoints(_pointScratch);
         if (begin)

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private bool _warmedUp;
 
     /// <inheritdoc />
-    protected override void OnPhysicsStep(float stepLength)
+    protected internal override void OnPhysicsStep(float stepLength)
     {
         // A step that threw half-way leaves pairs seen but not compared; they must not leak into this one.
         _seenContacts.Clear();
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <inheritdoc />
-    protected override void OnBeforeRender()
+    protected internal override void OnBeforeRender()
     {
         var t = Scene.Runtime.PhysicsInterpolation;
         _drawnInterpolated.Clear();
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <inheritdoc />
-    protected override void OnAfterRender()
+    protected internal override void OnAfterRender()
     {
         foreach (var body in _drawnInterpolated)
         {
@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <inheritdoc />
-    protected override void OnUnload()
+    protected internal override void OnUnload()
     {
         _world.Dispose();
         _links.Clear();
@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The body moves toward a pose target during the next step.</summary>
     internal void OnMoveQueued(RigidBody body) => _moving.Add(body);
+
+    /// <summary>True once the query paths have been run at scene load.</summary>
+    internal bool QueriesWarmedUp => _warmedUp;
 
     /// <summary>
     /// Runs each query path once so the first real query of a session does not pay for compiling it. Called when a

@@ -304,7 +304,7 @@ public sealed partial class RigidBody : Body
     public void Sleep() => J?.SetActivationState(false);
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         var world = Scene.GetSystem<PhysicsWorld>();
         if (world is null)
@@ -322,7 +322,7 @@ public sealed partial class RigidBody : Body
     }
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         if (J is { } j)
         {

@@ -165,7 +165,7 @@ public abstract class ShapeCollider : Collider
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         var world = Scene.GetSystem<PhysicsWorld>();
         if (world is null)
@@ -183,10 +183,10 @@ public abstract class ShapeCollider : Collider
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => World?.UnregisterCollider(this);
+    protected internal override void OnDisable() => World?.UnregisterCollider(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => World?.ForgetCollider(this);
+    protected internal override void OnDestroy() => World?.ForgetCollider(this);
 
     /// <summary>
     /// The object's layer changed: contacts the matrix now forbids must stop pushing at once, and a sleeping body must

@@ -20,7 +20,10 @@ internal sealed class HandFixture
     /// <summary>The target rotation that turns the rig's palm (its −Y) toward world +Z.</summary>
     public static readonly Quaternion PalmForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    public HeadlessHost Host { get; } = new(seed: 7);
+    /// <summary>A fixture whose frames run at <paramref name="frameRate"/> against 90 physics steps per second.</summary>
+    public HandFixture(float frameRate = 90f) => Host = new HeadlessHost(frameRate, physicsRate: 90f, seed: 7);
+
+    public HeadlessHost Host { get; }
 
     public Hand Hand { get; private set; } = null!;
 

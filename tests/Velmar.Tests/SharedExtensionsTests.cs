@@ -151,8 +151,9 @@ public sealed class SharedExtensionsTests
         var host = new HeadlessHost();
         host.Scenes.Register("Empty", _ => { });
         host.Load("Empty");
-        var first = VelmarExtensions.TransformRuler(host.Scene);
-        Assert.Null(VelmarExtensions.transformRuler);   // outside a running frame there is no current scene
+        var first = host.Do(() => VelmarExtensions.transformRuler)!;
+        Assert.Same(first, VelmarExtensions.TransformRuler(host.Scene));
+        Assert.Null(VelmarExtensions.transformRuler);   // with no runtime in scope there is no current scene
 
         host.Runtime.LoadScene("Empty");
         host.Step();

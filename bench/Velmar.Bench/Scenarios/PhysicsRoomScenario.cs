@@ -10,7 +10,8 @@ namespace Velmar.Bench.Scenarios;
 /// Rigid bodies in a closed room (434 by default: 400 small spheres, 30 boxes and 4 capsules) dropped in a heap and
 /// stepped at 1/90 s while they settle, plus 1000 ray casts and 100 sphere casts per frame against the result, timed
 /// apart. The same room is then built directly on Jitter2 and run through the same steps and queries, so the
-/// adapter's overhead reads as a ratio measured side by side. Both sides warm up for one simulated second first.
+/// adapter's overhead reads as a ratio measured side by side. Both sides warm up for one simulated second first; the
+/// first second is reported apart (what a session's start costs before the code is compiled and tuned).
 /// </summary>
 public sealed class PhysicsRoomScenario : Scenario
 {
@@ -51,6 +52,10 @@ public sealed class PhysicsRoomScenario : Scenario
             .Set("step_ratio", Ratio(adapter.Step, raw.Step))
             .Set("ray_ratio", Ratio(adapter.Rays, raw.Rays))
             .Set("sphere_cast_ratio", Ratio(adapter.Spheres, raw.Spheres))
+            .Set("first_second_step_ms_median", FrameMeter.Percentile(adapter.WarmUpStep, 0.5))
+            .Set("first_second_ratio", FrameMeter.Percentile(adapter.WarmUpStep, 0.5) / FrameMeter.Percentile(adapter.Step, 0.5))
+            .Set("first_100_sphere_casts_ms", adapter.FirstSphereCastsMs)
+            .Set("warm_100_sphere_casts_ms", FrameMeter.Percentile(adapter.Spheres, 0.5))
             .Set("sim_speed", simSpeed);
     }
 
@@ -99,6 +104,11 @@ public sealed class PhysicsRoomScenario : Scenario
             }
 
             var end = Stopwatch.GetTimestamp();
+            if (i == 0)
+            {
+                samples.FirstSphereCastsMs = Ms(mid, end);
+            }
+
             if (measured)
             {
                 samples.Rays.Add(Ms(start, mid));
@@ -112,6 +122,7 @@ public sealed class PhysicsRoomScenario : Scenario
         // The meter saw the warm-up frames too; only the measured ones count.
         var all = meter.FrameTimes;
         samples.Step.AddRange(all.Skip(WarmUpFrames));
+        samples.WarmUpStep.AddRange(all.Take(WarmUpFrames));
         samples.AllocMedian = FrameMeter.Percentile(meter.FrameAllocations.Skip(WarmUpFrames).Select(b => (double)b).ToList(), 0.5);
         simSpeed = frames / runner.FrameRate / (samples.Step.Sum() / 1000.0);
         return samples;
@@ -162,6 +173,10 @@ internal sealed class Samples(int capacity)
     public List<double> Spheres { get; } = new(capacity);
 
     public List<double> Queries { get; } = new(capacity);
+
+    public List<double> WarmUpStep { get; } = [];
+
+    public double FirstSphereCastsMs { get; set; }
 
     public double AllocMedian { get; set; }
 }

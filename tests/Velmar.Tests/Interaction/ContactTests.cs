@@ -8,8 +8,11 @@ namespace Velmar.Tests.Interaction;
 /// <summary>Contacts and trigger volumes are counted per object; the hand forwards the first and last of each.</summary>
 public sealed class ContactTests
 {
-    [Fact]
-    public void Two_contacts_with_one_object_start_once_and_stop_once_after_both_end()
+    [Theory]
+    [InlineData("moved off")]      // the physics reports the end
+    [InlineData("switched off")]   // the physics ends it silently
+    [InlineData("destroyed")]
+    public void Two_contacts_with_one_object_start_once_and_stop_once_after_both_end(string howOneEnds)
     {
         var host = new Velmar.Testing.HeadlessHost();
         CollisionTracker tracker = null!;
@@ -31,14 +34,26 @@ public sealed class ContactTests
             tracker = obj.AddComponent<CollisionTracker>();
         });
         var events = new List<string>();
-        tracker.OnCollisionFirstEnter.Add(o => events.Add("enter " + o.Name));
-        tracker.OnCollisionLastExit.Add(o => events.Add("exit " + o.Name));
+        tracker.OnCollisionFirstEnter += o => events.Add("enter " + o.Name);
+        tracker.OnCollisionLastExit += o => events.Add("exit " + o.Name);
 
         host.Step(10);
         Assert.Equal(["enter Floor"], events);
         Assert.Equal([2], tracker.collisionObjectsCount);
 
-        right.Center = new Vector3(0f, 0.5f, 0f);
+        switch (howOneEnds)
+        {
+            case "moved off":
+                right.Center = new Vector3(0f, 0.5f, 0f);
+                break;
+            case "switched off":
+                right.Enabled = false;
+                break;
+            default:
+                host.Scene.Destroy(right);
+                break;
+        }
+
         host.Step(3);
         Assert.Equal(["enter Floor"], events);
         Assert.Equal([1], tracker.collisionObjectsCount);
@@ -93,11 +108,13 @@ public sealed class ContactTests
         f.Hand.Enabled = false;
         f.Hand.Enabled = true;
 
-        var tracker = f.Hand.collisionTracker;
-        Assert.Equal(1, tracker.OnCollisionFirstEnter.Count);
-        Assert.Equal(1, tracker.OnCollisionLastExit.Count);
-        Assert.Equal(1, tracker.OnTriggerFirstEnter.Count);
-        Assert.Equal(1, tracker.OnTriggeLastExit.Count);
+        // One forwarding subscription each: leaving the area once is heard once, entering again once.
+        recorder.Take();
+        f.Follow.Position = new Vector3(1f, 1f, 0f);
+        f.Step(3);
+        f.Follow.Position = new Vector3(0f, 1f, 0f);
+        f.Step(3);
+        Assert.Equal(["OnHandTriggerStop Area", "OnHandTriggerStart Area"], recorder.Take());
     }
 
     private sealed class AreaProbe : Component, IHandTriggerArea

@@ -215,6 +215,12 @@ public sealed class EventOrderTests
         Assert.False(second.CanGrab(box));
         box.allowHeldSwapping = true;
         Assert.True(second.CanGrab(box));
+
+        // With swapping allowed the second hand takes it: the first is released by force.
+        second.Grab(f.Hand.GetHighlightHit(), box, GrabType.InstantGrab);
+        Assert.Equal([second], box.heldBy);
+        Assert.Null(f.Hand.holdingObj);
+        Assert.Same(box, second.holdingObj);
     }
 
     private static Grabbable Shown(Grabbable g)

@@ -9,42 +9,42 @@ internal sealed class EventRecorder
 
     public EventRecorder Watch(Hand hand, bool contacts = false)
     {
-        On(hand.OnTriggerGrab, "OnTriggerGrab");
-        On(hand.OnBeforeGrabbed, "OnBeforeGrabbed");
-        On(hand.OnGrabbed, "OnGrabbed");
-        On(hand.OnTriggerRelease, "OnTriggerRelease");
-        On(hand.OnBeforeReleased, "OnBeforeReleased");
-        On(hand.OnReleased, "OnReleased");
-        On(hand.OnSqueezed, "OnSqueezed");
-        On(hand.OnUnsqueezed, "OnUnsqueezed");
-        On(hand.OnHighlight, "OnHighlight");
-        On(hand.OnStopHighlight, "OnStopHighlight");
-        On(hand.OnForcedRelease, "OnForcedRelease");
-        On(hand.OnGrabJointBreak, "OnGrabJointBreak");
-        On(hand.OnHeldConnectionBreak, "OnHeldConnectionBreak");
+        hand.OnTriggerGrab += Note("OnTriggerGrab");
+        hand.OnBeforeGrabbed += Note("OnBeforeGrabbed");
+        hand.OnGrabbed += Note("OnGrabbed");
+        hand.OnTriggerRelease += Note("OnTriggerRelease");
+        hand.OnBeforeReleased += Note("OnBeforeReleased");
+        hand.OnReleased += Note("OnReleased");
+        hand.OnSqueezed += Note("OnSqueezed");
+        hand.OnUnsqueezed += Note("OnUnsqueezed");
+        hand.OnHighlight += Note("OnHighlight");
+        hand.OnStopHighlight += Note("OnStopHighlight");
+        hand.OnForcedRelease += Note("OnForcedRelease");
+        hand.OnGrabJointBreak += Note("OnGrabJointBreak");
+        hand.OnHeldConnectionBreak += Note("OnHeldConnectionBreak");
         if (!contacts)
         {
             return this;
         }
 
-        hand.OnHandCollisionStart.Add((_, o) => Events.Add("OnHandCollisionStart " + o.Name));
-        hand.OnHandCollisionStop.Add((_, o) => Events.Add("OnHandCollisionStop " + o.Name));
-        hand.OnHandTriggerStart.Add((_, o) => Events.Add("OnHandTriggerStart " + o.Name));
-        hand.OnHandTriggerStop.Add((_, o) => Events.Add("OnHandTriggerStop " + o.Name));
+        hand.OnHandCollisionStart += (_, o) => Events.Add("OnHandCollisionStart " + o.Name);
+        hand.OnHandCollisionStop += (_, o) => Events.Add("OnHandCollisionStop " + o.Name);
+        hand.OnHandTriggerStart += (_, o) => Events.Add("OnHandTriggerStart " + o.Name);
+        hand.OnHandTriggerStop += (_, o) => Events.Add("OnHandTriggerStop " + o.Name);
         return this;
     }
 
     public EventRecorder Watch(Grabbable g)
     {
         var n = g.Name + ".";
-        On(g.OnBeforeGrabEvent, n + "OnBeforeGrabEvent");
-        On(g.OnGrabEvent, n + "OnGrabEvent");
-        On(g.OnReleaseEvent, n + "OnReleaseEvent");
-        On(g.OnJointBreakEvent, n + "OnJointBreakEvent");
-        On(g.OnSqueezeEvent, n + "OnSqueezeEvent");
-        On(g.OnUnsqueezeEvent, n + "OnUnsqueezeEvent");
-        On(g.OnHighlightEvent, n + "OnHighlightEvent");
-        On(g.OnUnhighlightEvent, n + "OnUnhighlightEvent");
+        g.OnBeforeGrabEvent += Note(n + "OnBeforeGrabEvent");
+        g.OnGrabEvent += Note(n + "OnGrabEvent");
+        g.OnReleaseEvent += Note(n + "OnReleaseEvent");
+        g.OnJointBreakEvent += Note(n + "OnJointBreakEvent");
+        g.OnSqueezeEvent += Note(n + "OnSqueezeEvent");
+        g.OnUnsqueezeEvent += Note(n + "OnUnsqueezeEvent");
+        g.OnHighlightEvent += Note(n + "OnHighlightEvent");
+        g.OnUnhighlightEvent += Note(n + "OnUnhighlightEvent");
         On(g.onGrab, n + "onGrab");
         On(g.onRelease, n + "onRelease");
         On(g.onSqueeze, n + "onSqueeze");
@@ -63,8 +63,8 @@ internal sealed class EventRecorder
     }
 
     // Hand events name their grabbable ("OnGrabbed Box"); a grabbable's own events carry its name as a prefix.
-    private void On(Velmar.EventList<HandGrabEvent> list, string name) =>
-        list.Add((_, g) => Events.Add(name.Contains('.', StringComparison.Ordinal) || g is null ? name : $"{name} {g.Name}"));
+    private HandGrabEvent Note(string name) =>
+        (_, g) => Events.Add(name.Contains('.', StringComparison.Ordinal) || g is null ? name : $"{name} {g.Name}");
 
     private void On(SceneHandGrabEvent list, string name) => list.AddListener((_, _) => Events.Add(name));
 }

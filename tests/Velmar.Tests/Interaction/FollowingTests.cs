@@ -41,19 +41,29 @@ public sealed class FollowingTests
         Assert.Equal(0f, f.Body.Velocity.X, 5);
     }
 
-    [Fact]
-    public void A_rotation_error_beyond_half_a_turn_is_driven_the_short_way()
+    [Theory]
+    [InlineData(false, 0.95f)]
+    [InlineData(true, 0.5f)]
+    public void A_rotation_error_beyond_half_a_turn_is_driven_the_short_way_and_eased_in_contact(bool inContact, float ease)
     {
-        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f));
-        f.Step();
-        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad) * HandFixture.PalmForward;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            if (inContact)
+            {
+                HandFixture.Wall(s, new Vector3(0f, 1f, 0.52f), new Vector3(2f, 2f, 1f));
+            }
+        });
+        f.Follow.Position = new Vector3(0f, 1f, inContact ? 0.1f : 0f);
+        f.Step(30);
+        Assert.Equal(inContact, f.Hand.CollisionCount() > 0);
+        f.Follow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 190f * MathX.Deg2Rad) * f.Hand.Transform.Rotation;
         f.Hand.SetMoveTo();
         f.Body.AngularVelocity = Vector3.Zero;
 
         f.Hand.TorqueTo();
 
-        // -170° × 80 × 0.95 about +Y.
-        Assert.Equal(-170f * MathX.Deg2Rad * 80f * 0.95f, f.Body.AngularVelocity.Y, 2);
+        // -170° × 80 about +Y, closing 95 % of the gap when free and half of it in contact.
+        Assert.Equal(-170f * MathX.Deg2Rad * 80f * ease, f.Body.AngularVelocity.Y, 1);
     }
 
     [Fact]
@@ -67,6 +77,24 @@ public sealed class FollowingTests
 
         Assert.Equal(f.Follow.Position, f.Hand.Transform.Position);
         Assert.Equal(Vector3.Zero, f.Body.Velocity);
+    }
+
+    [Fact]
+    public void An_overshoot_always_drops_an_object_that_does_not_re_parent()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        box.parentOnGrab = false;
+        f.Step();
+        f.Hold(box);
+        var boxAt = box.Transform.Position;
+
+        f.Follow.Position = new Vector3(0.6f, 1f, 0f);
+        f.Hand.MoveTo();
+
+        Assert.Null(f.Hand.holdingObj);
+        Assert.True(box.wasForceReleased);
+        Assert.Equal(boxAt, box.Transform.Position);
     }
 
     [Fact]
@@ -89,6 +117,36 @@ public sealed class FollowingTests
         Assert.True(box.wasForceReleased);
         Assert.True(Vector3.Distance(f.Follow.Position, f.Hand.Transform.Position) < 1e-3f);
         Assert.Equal(Vector3.Zero, box.body!.Velocity);
+    }
+
+    [Fact]
+    public void A_relocated_hand_carries_its_object_and_jointed_bodies_rigidly()
+    {
+        Grabbable box = null!;
+        RigidBody lid = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            box = HandFixture.Box(s, "Box", new Vector3(0.02f, 1.01f, 0.07f));
+            var lidObject = s.CreateObject("Lid", new Vector3(0.02f, 1.08f, 0.07f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
+            lidObject.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.02f, 0.1f);
+            lid = lidObject.AddComponent<RigidBody>();
+            lid.UseGravity = false;
+        });
+        f.Step();
+        box.AddJointedBody(lid);
+        f.Hold(box);
+        var hand = f.Hand.Transform;
+        var boxLocal = (hand.InverseTransformPoint(box.Transform.Position), Quaternion.Inverse(hand.Rotation) * box.Transform.Rotation);
+        var lidLocal = (hand.InverseTransformPoint(lid.Transform.Position), Quaternion.Inverse(hand.Rotation) * lid.Transform.Rotation);
+
+        f.Hand.SetHandLocation(new Vector3(0.3f, 1.2f, -0.1f), Quaternion.CreateFromYawPitchRoll(1f, 0.4f, -0.7f) * hand.Rotation);
+
+        Assert.True(Vector3.Distance(boxLocal.Item1, hand.InverseTransformPoint(box.Transform.Position)) < 1e-4f);
+        Assert.True(Quaternion.AngleBetween(boxLocal.Item2, Quaternion.Inverse(hand.Rotation) * box.Transform.Rotation) < 0.05f);
+        Assert.True(Vector3.Distance(lidLocal.Item1, hand.InverseTransformPoint(lid.Transform.Position)) < 1e-4f);
+        Assert.True(Quaternion.AngleBetween(lidLocal.Item2, Quaternion.Inverse(hand.Rotation) * lid.Transform.Rotation) < 0.05f);
+        Assert.Same(box, f.Hand.holdingObj);
+        Assert.True(f.Hand.ignoreMoveFrame);
     }
 
     [Fact]
@@ -158,6 +216,27 @@ public sealed class FollowingTests
         }
 
         Assert.False(f.Hand.prerendered);
+    }
+
+    [Fact]
+    public void Between_physics_steps_a_free_hand_is_drawn_moving_on_toward_its_target()
+    {
+        var f = new HandFixture(frameRate: 180f).Load(new Vector3(0f, 1f, 0f), s =>
+            s.CreateObject("Camera", new Vector3(0f, 1.5f, -1f), Quaternion.Identity).AddComponent<Camera>());
+        var probe = new PoseProbe(f.Hand);
+        f.Host.Renderer = probe;
+        f.Step(4);
+
+        var drawn = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Follow.Position = new Vector3(i * 0.005f, 1f, 0f);
+            f.Step();
+            drawn.Add(probe.Drawn.X);
+        }
+
+        // Half the frames have no physics step: the hand still advances in every one of them.
+        Assert.All(drawn.Skip(4).Zip(drawn.Skip(5)), p => Assert.True(p.Second > p.First, $"{p.First} then {p.Second}"));
     }
 
     [Fact]

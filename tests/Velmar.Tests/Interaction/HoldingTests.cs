@@ -41,7 +41,7 @@ public sealed class HoldingTests
         box.jointBreakForce = 1f;
         f.Hold(box);
         var breaks = 0;
-        f.Hand.OnGrabJointBreak.Add((_, _) => breaks++);
+        f.Hand.OnGrabJointBreak += (_, _) => breaks++;
 
         f.Follow.Position += new Vector3(0.3f, 0f, 0f);
         f.Step(10);
@@ -61,7 +61,7 @@ public sealed class HoldingTests
         f.Step();
         f.Hold(box);
         var forced = false;
-        box.OnReleaseEvent.Add((_, g) => forced = g!.wasForceReleased);
+        box.OnReleaseEvent += (_, g) => forced = g!.wasForceReleased;
 
         box.DoDestroy();
         f.Step(5);
@@ -70,6 +70,23 @@ public sealed class HoldingTests
         Assert.Null(f.Hand.holdingObj);
         Assert.False(f.Hand.heldJoint.Exists());
         Assert.Empty(f.VelmarErrors);
+    }
+
+    [Fact]
+    public void A_destroyed_hand_lets_go_and_takes_its_helper_nodes_with_it()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        f.Step();
+        f.Hold(box);
+        var nodes = new[] { f.Hand.moveTo!, f.Hand.grabPoint!, f.Hand.grabPosition! };
+
+        f.Scene.Destroy(f.Hand.SceneObject);
+        f.Step();
+
+        Assert.Empty(box.heldBy);
+        Assert.False(box.collisionTracker.Enabled);
+        Assert.All(nodes, n => Assert.False(n.Exists()));
     }
 
     [Fact]
@@ -113,12 +130,12 @@ public sealed class HoldingTests
         foreach (var hand in new[] { f.Hand, left })
         {
             // Each find is dropped at once, so every search of the hand finds its box again.
-            hand.OnHighlight.Add((h, g) =>
+            hand.OnHighlight += (h, g) =>
             {
                 found.Add((f.Host.Time.PhysicsStepCount, h.left));
                 h.lookingAtObj = null;
                 g!.Unhighlight(h);
-            });
+            };
         }
 
         f.Step(20);

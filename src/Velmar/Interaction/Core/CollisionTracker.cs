@@ -5,9 +5,11 @@ namespace Velmar.Interaction.Core;
 
 /// <summary>
 /// Counts contacts and trigger overlaps per other object and reports the first one beginning and the last one ending.
-/// An object that is destroyed while listed is dropped without an event; one that becomes inactive gets its last-exit
-/// event at the next physics step. Switching the tracker off ends every listed contact and overlap with its last-exit
-/// event; while off it counts nothing.
+/// Each contact is kept as the pair of colliders that touch, so a contact the physics ends without telling (a
+/// collider switched off, destroyed or deactivated, a body that stops detecting collisions) is found at the next
+/// physics step: an object that was destroyed is dropped without an event, one still there gets its last-exit event
+/// when its last pair goes. Switching the tracker off ends every listed contact and overlap with its last-exit event;
+/// while off it counts nothing.
 /// </summary>
 public sealed class CollisionTracker : Component
 {
@@ -17,17 +19,40 @@ public sealed class CollisionTracker : Component
     /// <summary>Do not count trigger overlaps.</summary>
     public bool disableTriggersTracking;
 
+    private readonly List<(Collider Own, Collider Other)> _contactPairs = [];
+    private readonly List<Collider> _triggerPairs = [];
+    private readonly EventList<CollisionEvent> _onCollisionFirstEnter = new();
+    private readonly EventList<CollisionEvent> _onCollisionLastExit = new();
+    private readonly EventList<CollisionEvent> _onTriggerFirstEnter = new();
+    private readonly EventList<CollisionEvent> _onTriggeLastExit = new();
+
     /// <summary>The first contact with an object began.</summary>
-    public readonly EventList<CollisionEvent> OnCollisionFirstEnter = new();
+    public event CollisionEvent? OnCollisionFirstEnter
+    {
+        add => _onCollisionFirstEnter.Add(value);
+        remove => _onCollisionFirstEnter.Remove(value);
+    }
 
     /// <summary>The last contact with an object ended.</summary>
-    public readonly EventList<CollisionEvent> OnCollisionLastExit = new();
+    public event CollisionEvent? OnCollisionLastExit
+    {
+        add => _onCollisionLastExit.Add(value);
+        remove => _onCollisionLastExit.Remove(value);
+    }
 
     /// <summary>The first trigger overlap with an object began.</summary>
-    public readonly EventList<CollisionEvent> OnTriggerFirstEnter = new();
+    public event CollisionEvent? OnTriggerFirstEnter
+    {
+        add => _onTriggerFirstEnter.Add(value);
+        remove => _onTriggerFirstEnter.Remove(value);
+    }
 
     /// <summary>The last trigger overlap with an object ended.</summary>
-    public readonly EventList<CollisionEvent> OnTriggeLastExit = new();
+    public event CollisionEvent? OnTriggeLastExit
+    {
+        add => _onTriggeLastExit.Add(value);
+        remove => _onTriggeLastExit.Remove(value);
+    }
 
     /// <summary>Objects in contact, in the order their first contact began.</summary>
     public List<SceneObject> collisionObjects = [];
@@ -54,57 +79,123 @@ public sealed class CollisionTracker : Component
         collisionObjectsCount.Clear();
         triggerObjects.Clear();
         triggerObjectsCount.Clear();
+        _contactPairs.Clear();
+        _triggerPairs.Clear();
     }
 
     /// <inheritdoc />
     protected override void OnContactBegin(Contact contact)
     {
-        if (!disableCollisionTracking && IsActiveAndEnabled)
+        if (disableCollisionTracking || !IsActiveAndEnabled)
         {
-            Begin(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, OnCollisionFirstEnter);
+            return;
         }
+
+        _contactPairs.Add((contact.Collider, contact.OtherCollider));
+        Begin(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, _onCollisionFirstEnter);
     }
 
     /// <inheritdoc />
     protected override void OnContactEnd(Contact contact)
     {
-        if (!disableCollisionTracking && IsActiveAndEnabled)
+        if (disableCollisionTracking || !IsActiveAndEnabled)
         {
-            End(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, OnCollisionLastExit);
+            return;
+        }
+
+        // A pair already dropped as silently ended is not counted down twice.
+        var index = _contactPairs.LastIndexOf((contact.Collider, contact.OtherCollider));
+        if (index >= 0)
+        {
+            _contactPairs.RemoveAt(index);
+            End(contact.OtherCollider.SceneObject, collisionObjects, collisionObjectsCount, _onCollisionLastExit);
         }
     }
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!disableTriggersTracking && IsActiveAndEnabled)
+        if (disableTriggersTracking || !IsActiveAndEnabled)
         {
-            Begin(other.SceneObject, triggerObjects, triggerObjectsCount, OnTriggerFirstEnter);
+            return;
         }
+
+        _triggerPairs.Add(other);
+        Begin(other.SceneObject, triggerObjects, triggerObjectsCount, _onTriggerFirstEnter);
     }
 
     /// <inheritdoc />
     protected override void OnTriggerExit(Collider other)
     {
-        if (!disableTriggersTracking && IsActiveAndEnabled)
+        if (disableTriggersTracking || !IsActiveAndEnabled)
         {
-            End(other.SceneObject, triggerObjects, triggerObjectsCount, OnTriggeLastExit);
+            return;
+        }
+
+        var index = _triggerPairs.LastIndexOf(other);
+        if (index >= 0)
+        {
+            _triggerPairs.RemoveAt(index);
+            End(other.SceneObject, triggerObjects, triggerObjectsCount, _onTriggeLastExit);
         }
     }
 
     /// <inheritdoc />
     protected override void OnPhysicsStep()
     {
-        Sweep(collisionObjects, collisionObjectsCount, OnCollisionLastExit);
-        Sweep(triggerObjects, triggerObjectsCount, OnTriggeLastExit);
+        for (var i = _contactPairs.Count - 1; i >= 0; i--)
+        {
+            if (i < _contactPairs.Count && (!Touching(_contactPairs[i].Own) || !Touching(_contactPairs[i].Other)))
+            {
+                var other = _contactPairs[i].Other;
+                _contactPairs.RemoveAt(i);
+                Drop(other.SceneObject, collisionObjects, collisionObjectsCount, _onCollisionLastExit);
+            }
+        }
+
+        for (var i = _triggerPairs.Count - 1; i >= 0; i--)
+        {
+            if (i < _triggerPairs.Count && !Touching(_triggerPairs[i]))
+            {
+                var other = _triggerPairs[i];
+                _triggerPairs.RemoveAt(i);
+                Drop(other.SceneObject, triggerObjects, triggerObjectsCount, _onTriggeLastExit);
+            }
+        }
+
+        Sweep(collisionObjects, collisionObjectsCount, _onCollisionLastExit);
+        Sweep(triggerObjects, triggerObjectsCount, _onTriggeLastExit);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        ExitAll(collisionObjects, OnCollisionLastExit);
-        ExitAll(triggerObjects, OnTriggeLastExit);
+        ExitAll(collisionObjects, _onCollisionLastExit);
+        ExitAll(triggerObjects, _onTriggeLastExit);
         Clear();
+    }
+
+    /// <summary>A collider that can still be in a contact or overlap: it exists, is on and active, and its body detects collisions.</summary>
+    private static bool Touching(Collider collider) =>
+        collider.Exists() && collider.IsActiveAndEnabled && collider.AttachedBody is not RigidBody { DetectCollisions: false };
+
+    /// <summary>One silently ended pair: counted down; the last one of an object still there ends it with its event.</summary>
+    private static void Drop(SceneObject other, List<SceneObject> objects, List<int> counts, EventList<CollisionEvent> lastExit)
+    {
+        var index = objects.IndexOf(other);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (!other.Exists())
+        {
+            objects.RemoveAt(index);
+            counts.RemoveAt(index);
+            return;
+        }
+
+        End(other, objects, counts, lastExit);
     }
 
     private static void Begin(SceneObject other, List<SceneObject> objects, List<int> counts, EventList<CollisionEvent> firstEnter)

@@ -24,7 +24,7 @@ public partial class Grabbable
 
         hightlighting = true;
         onHighlight.Invoke(hand, this);
-        OnHighlightEvent.Raise(hand, this);
+        _onHighlightEvent.Raise(hand, this);
         if (IsDestroyed || !hightlighting)
         {
             return;
@@ -57,7 +57,7 @@ public partial class Grabbable
         }
 
         onUnhighlight.Invoke(hand, this);
-        OnUnhighlightEvent.Raise(hand, this);
+        _onUnhighlightEvent.Raise(hand, this);
         hightlighting = false;
         if (highlightObj.Exists())
         {
@@ -71,7 +71,7 @@ public partial class Grabbable
     public virtual void OnSqueeze(Hand hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        OnSqueezeEvent.Raise(hand, this);
+        _onSqueezeEvent.Raise(hand, this);
         onSqueeze.Invoke(hand, this);
     }
 
@@ -79,7 +79,7 @@ public partial class Grabbable
     public virtual void OnUnsqueeze(Hand hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        OnUnsqueezeEvent.Raise(hand, this);
+        _onUnsqueezeEvent.Raise(hand, this);
         onUnsqueeze.Invoke(hand, this);
     }
 

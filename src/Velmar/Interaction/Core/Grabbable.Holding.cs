@@ -47,7 +47,7 @@ public partial class Grabbable
     public virtual void OnBeforeGrab(Hand hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        OnBeforeGrabEvent.Raise(hand, this);
+        _onBeforeGrabEvent.Raise(hand, this);
         if (IsDestroyed)
         {
             return;
@@ -108,7 +108,7 @@ public partial class Grabbable
         }
 
         onGrab.Invoke(hand, this);
-        OnGrabEvent.Raise(hand, this);
+        _onGrabEvent.Raise(hand, this);
         beingGrabbed = false;
         wasForceReleased = false;
     }
@@ -144,7 +144,7 @@ public partial class Grabbable
             }
         }
 
-        OnReleaseEvent.Raise(hand, this);
+        _onReleaseEvent.Raise(hand, this);
         onRelease.Invoke(hand, this);
         Unhighlight(hand);
     }
@@ -272,7 +272,7 @@ public partial class Grabbable
 
         if (!pullApartBreakOnly || HeldCount(true) > 1)
         {
-            OnJointBreakEvent.Raise(hand, this);
+            _onJointBreakEvent.Raise(hand, this);
             OnJointBreak.Invoke(hand, this);
         }
 

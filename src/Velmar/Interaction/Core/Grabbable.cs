@@ -106,29 +106,70 @@ public partial class Grabbable : GrabbableBase
     /// <summary>Make the holding hand's body kinematic while held.</summary>
     public bool lockHandOnGrab;
 
+    private readonly EventList<HandGrabEvent> _onBeforeGrabEvent = new();
+    private readonly EventList<HandGrabEvent> _onGrabEvent = new();
+    private readonly EventList<HandGrabEvent> _onReleaseEvent = new();
+    private readonly EventList<HandGrabEvent> _onJointBreakEvent = new();
+    private readonly EventList<HandGrabEvent> _onSqueezeEvent = new();
+    private readonly EventList<HandGrabEvent> _onUnsqueezeEvent = new();
+    private readonly EventList<HandGrabEvent> _onHighlightEvent = new();
+    private readonly EventList<HandGrabEvent> _onUnhighlightEvent = new();
+
     /// <summary>Code event: a grab of it starts.</summary>
-    public readonly EventList<HandGrabEvent> OnBeforeGrabEvent = new();
+    public event HandGrabEvent? OnBeforeGrabEvent
+    {
+        add => _onBeforeGrabEvent.Add(value);
+        remove => _onBeforeGrabEvent.Remove(value);
+    }
 
     /// <summary>Code event: grabbed.</summary>
-    public readonly EventList<HandGrabEvent> OnGrabEvent = new();
+    public event HandGrabEvent? OnGrabEvent
+    {
+        add => _onGrabEvent.Add(value);
+        remove => _onGrabEvent.Remove(value);
+    }
 
     /// <summary>Code event: released.</summary>
-    public readonly EventList<HandGrabEvent> OnReleaseEvent = new();
+    public event HandGrabEvent? OnReleaseEvent
+    {
+        add => _onReleaseEvent.Add(value);
+        remove => _onReleaseEvent.Remove(value);
+    }
 
     /// <summary>Code event: the holding joint broke.</summary>
-    public readonly EventList<HandGrabEvent> OnJointBreakEvent = new();
+    public event HandGrabEvent? OnJointBreakEvent
+    {
+        add => _onJointBreakEvent.Add(value);
+        remove => _onJointBreakEvent.Remove(value);
+    }
 
     /// <summary>Code event: squeezed while held.</summary>
-    public readonly EventList<HandGrabEvent> OnSqueezeEvent = new();
+    public event HandGrabEvent? OnSqueezeEvent
+    {
+        add => _onSqueezeEvent.Add(value);
+        remove => _onSqueezeEvent.Remove(value);
+    }
 
     /// <summary>Code event: unsqueezed while held.</summary>
-    public readonly EventList<HandGrabEvent> OnUnsqueezeEvent = new();
+    public event HandGrabEvent? OnUnsqueezeEvent
+    {
+        add => _onUnsqueezeEvent.Add(value);
+        remove => _onUnsqueezeEvent.Remove(value);
+    }
 
     /// <summary>Code event: highlighted.</summary>
-    public readonly EventList<HandGrabEvent> OnHighlightEvent = new();
+    public event HandGrabEvent? OnHighlightEvent
+    {
+        add => _onHighlightEvent.Add(value);
+        remove => _onHighlightEvent.Remove(value);
+    }
 
     /// <summary>Code event: unhighlighted.</summary>
-    public readonly EventList<HandGrabEvent> OnUnhighlightEvent = new();
+    public event HandGrabEvent? OnUnhighlightEvent
+    {
+        add => _onUnhighlightEvent.Add(value);
+        remove => _onUnhighlightEvent.Remove(value);
+    }
 
     /// <summary>The grabbables among <see cref="jointedBodies"/>.</summary>
     public List<Grabbable> jointedGrabbables = [];

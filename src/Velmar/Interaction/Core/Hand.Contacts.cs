@@ -14,7 +14,7 @@ public partial class Hand
             touchable.Touch(this);
         }
 
-        OnHandCollisionStart.Raise(this, other);
+        _onHandCollisionStart.Raise(this, other);
     }
 
     /// <summary>The hand's last contact with <paramref name="other"/> ended: its untouch reaction, then <see cref="OnHandCollisionStop"/>.</summary>
@@ -26,7 +26,7 @@ public partial class Hand
             touchable.Untouch(this);
         }
 
-        OnHandCollisionStop.Raise(this, other);
+        _onHandCollisionStop.Raise(this, other);
     }
 
     /// <summary>
@@ -47,7 +47,7 @@ public partial class Hand
             area.Enter(this);
         }
 
-        OnHandTriggerStart.Raise(this, other);
+        _onHandTriggerStart.Raise(this, other);
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public partial class Hand
             area.Exit(this);
         }
 
-        OnHandTriggerStop.Raise(this, other);
+        _onHandTriggerStop.Raise(this, other);
     }
 
     /// <summary>
@@ -125,6 +125,15 @@ public partial class Hand
                 ExitPoseArea(candidate);
                 return;
             }
+        }
+    }
+
+    /// <summary>The hand leaves <paramref name="area"/> when it is the one it is in (an area switched off calls this).</summary>
+    public void LeavePoseArea(HandPoseArea area)
+    {
+        if (area == handPoseArea)
+        {
+            ExitPoseArea(area);
         }
     }
 

@@ -20,7 +20,7 @@ public partial class Hand
     /// </summary>
     public virtual void Grab(GrabType grabType)
     {
-        OnTriggerGrab.Raise(this, null);
+        _onTriggerGrab.Raise(this, null);
         ForEachArea(static (area, hand) => area.Grab(hand));
         if (holdingObj is { } held && held.GetComponent<GrabLock>() is { } grabLock)
         {
@@ -92,7 +92,7 @@ public partial class Hand
     /// </summary>
     public virtual void Release()
     {
-        OnTriggerRelease.Raise(this, null);
+        _onTriggerRelease.Raise(this, null);
         ForEachArea(static (area, hand) => area.Release(hand));
         var held = holdingObj;
         if (held is not null && held.GetComponent<GrabLock>() is not null && !held.wasForceReleased)
@@ -102,10 +102,10 @@ public partial class Hand
 
         if (held is not null)
         {
-            OnBeforeReleased.Raise(this, held);
+            _onBeforeReleased.Raise(this, held);
             held.OnRelease(this);
-            OnHeldConnectionBreak.Raise(this, held);
-            OnReleased.Raise(this, held);
+            _onHeldConnectionBreak.Raise(this, held);
+            _onReleased.Raise(this, held);
             ignoreMoveFrame = true;
         }
 
@@ -117,7 +117,7 @@ public partial class Hand
     {
         if (holdingObj is { } held)
         {
-            OnForcedRelease.Raise(this, held);
+            _onForcedRelease.Raise(this, held);
             held.ForceHandRelease(this);
         }
     }
@@ -129,7 +129,7 @@ public partial class Hand
     public virtual void Squeeze()
     {
         var held = holdingObj;
-        OnSqueezed.Raise(this, held);
+        _onSqueezed.Raise(this, held);
         held?.OnSqueeze(this);
         ForEachArea(static (area, hand) => area.Squeeze(hand));
         squeezing = true;
@@ -140,7 +140,7 @@ public partial class Hand
     {
         squeezing = false;
         var held = holdingObj;
-        OnUnsqueezed.Raise(this, held);
+        _onUnsqueezed.Raise(this, held);
         held?.OnUnsqueeze(this);
         ForEachArea(static (area, hand) => area.Unsqueeze(hand));
     }
@@ -303,7 +303,7 @@ public partial class Hand
         ArgumentNullException.ThrowIfNull(grab);
         if (executeGrabEvents)
         {
-            OnBeforeGrabbed.Raise(this, grab);
+            _onBeforeGrabbed.Raise(this, grab);
             grab.OnBeforeGrab(this);
             if (!grab.Exists())
             {
@@ -350,7 +350,7 @@ public partial class Hand
 
         if (executeGrabEvents)
         {
-            OnGrabbed.Raise(this, grab);
+            _onGrabbed.Raise(this, grab);
             grab.OnGrab(this);
         }
 
@@ -372,7 +372,7 @@ public partial class Hand
         }
 
         holdingObj = grabbable;
-        OnBeforeGrabbed.Raise(this, grabbable);
+        _onBeforeGrabbed.Raise(this, grabbable);
         if (grabbable.body is { } grabBody && grabBody.Exists())
         {
             grabBody.Position = Transform.Position;
@@ -385,7 +385,7 @@ public partial class Hand
             grip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         }
 
-        OnGrabbed.Raise(this, grabbable);
+        _onGrabbed.Raise(this, grabbable);
         grabbable.OnGrab(this);
         if (moveTo is { } target)
         {
@@ -470,7 +470,7 @@ public partial class Hand
             }
         }
 
-        OnBeforeGrabbed.Raise(this, grab);
+        _onBeforeGrabbed.Raise(this, grab);
         grab.OnBeforeGrab(this);
         if (!grab.Exists())
         {
@@ -497,7 +497,7 @@ public partial class Hand
 
         CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
         SetMoveTo();
-        OnGrabbed.Raise(this, grab);
+        _onGrabbed.Raise(this, grab);
         grab.OnGrab(this);
         if (grabPoint is { } heldGrip)
         {
@@ -579,7 +579,7 @@ public partial class Hand
             heldBody.AngularVelocity /= 100f;
         }
 
-        OnGrabJointBreak.Raise(this, held);
+        _onGrabJointBreak.Raise(this, held);
         held.OnHandJointBreak(this);
     }
 

@@ -32,17 +32,17 @@ public partial class Hand
 
             if (previous is not null)
             {
-                OnStopHighlight.Raise(this, previous);
+                _onStopHighlight.Raise(this, previous);
                 previous.Unhighlight(this);
             }
 
             lookingAtObj = target;
-            OnHighlight.Raise(this, target);
+            _onHighlight.Raise(this, target);
             target.Highlight(this, null);
         }
         else if (previous is not null)
         {
-            OnStopHighlight.Raise(this, previous);
+            _onStopHighlight.Raise(this, previous);
             previous.Unhighlight(this);
             lookingAtObj = null;
         }

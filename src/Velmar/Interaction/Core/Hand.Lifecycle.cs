@@ -38,10 +38,10 @@ public partial class Hand
     {
         base.OnEnable();
         var tracker = collisionTracker;
-        tracker.OnCollisionFirstEnter.Add(_collisionFirstEnter ??= OnCollisionFirstEnter);
-        tracker.OnCollisionLastExit.Add(_collisionLastExit ??= OnCollisionLastExit);
-        tracker.OnTriggerFirstEnter.Add(_triggerFirstEnter ??= OnTriggerFirstEnter);
-        tracker.OnTriggeLastExit.Add(_triggerLastExit ??= OnTriggerLastExit);
+        tracker.OnCollisionFirstEnter += _collisionFirstEnter ??= OnCollisionFirstEnter;
+        tracker.OnCollisionLastExit += _collisionLastExit ??= OnCollisionLastExit;
+        tracker.OnTriggerFirstEnter += _triggerFirstEnter ??= OnTriggerFirstEnter;
+        tracker.OnTriggeLastExit += _triggerLastExit ??= OnTriggerLastExit;
     }
 
     /// <summary>
@@ -62,10 +62,10 @@ public partial class Hand
         StopRoutine(highlightRoutine);
         if (VelmarExtensions.CanGetComponent(this, out CollisionTracker? tracker))
         {
-            tracker.OnCollisionFirstEnter.Remove(_collisionFirstEnter!);
-            tracker.OnCollisionLastExit.Remove(_collisionLastExit!);
-            tracker.OnTriggerFirstEnter.Remove(_triggerFirstEnter!);
-            tracker.OnTriggeLastExit.Remove(_triggerLastExit!);
+            tracker.OnCollisionFirstEnter -= _collisionFirstEnter!;
+            tracker.OnCollisionLastExit -= _collisionLastExit!;
+            tracker.OnTriggerFirstEnter -= _triggerFirstEnter!;
+            tracker.OnTriggeLastExit -= _triggerLastExit!;
         }
 
         base.OnDisable();

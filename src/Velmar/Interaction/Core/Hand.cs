@@ -62,56 +62,142 @@ public partial class Hand : HandBase
     /// <summary>Inspector-only field.</summary>
     public bool ignoreMe1;
 
+    private readonly EventList<HandGrabEvent> _onTriggerGrab = new();
+    private readonly EventList<HandGrabEvent> _onBeforeGrabbed = new();
+    private readonly EventList<HandGrabEvent> _onGrabbed = new();
+    private readonly EventList<HandGrabEvent> _onTriggerRelease = new();
+    private readonly EventList<HandGrabEvent> _onBeforeReleased = new();
+    private readonly EventList<HandGrabEvent> _onReleased = new();
+    private readonly EventList<HandGrabEvent> _onSqueezed = new();
+    private readonly EventList<HandGrabEvent> _onUnsqueezed = new();
+    private readonly EventList<HandGrabEvent> _onHighlight = new();
+    private readonly EventList<HandGrabEvent> _onStopHighlight = new();
+    private readonly EventList<HandGrabEvent> _onForcedRelease = new();
+    private readonly EventList<HandGrabEvent> _onGrabJointBreak = new();
+    private readonly EventList<HandGrabEvent> _onHeldConnectionBreak = new();
+    private readonly EventList<HandObjectEvent> _onHandCollisionStart = new();
+    private readonly EventList<HandObjectEvent> _onHandCollisionStop = new();
+    private readonly EventList<HandObjectEvent> _onHandTriggerStart = new();
+    private readonly EventList<HandObjectEvent> _onHandTriggerStop = new();
+
     /// <summary>The grab input was pressed (grabbable none), before any target is chosen.</summary>
-    public readonly EventList<HandGrabEvent> OnTriggerGrab = new();
+    public event HandGrabEvent? OnTriggerGrab
+    {
+        add => _onTriggerGrab.Add(value);
+        remove => _onTriggerGrab.Remove(value);
+    }
 
     /// <summary>A grab of the grabbable starts.</summary>
-    public readonly EventList<HandGrabEvent> OnBeforeGrabbed = new();
+    public event HandGrabEvent? OnBeforeGrabbed
+    {
+        add => _onBeforeGrabbed.Add(value);
+        remove => _onBeforeGrabbed.Remove(value);
+    }
 
     /// <summary>The grab completed and the joint exists.</summary>
-    public readonly EventList<HandGrabEvent> OnGrabbed = new();
+    public event HandGrabEvent? OnGrabbed
+    {
+        add => _onGrabbed.Add(value);
+        remove => _onGrabbed.Remove(value);
+    }
 
     /// <summary>The release input was given (grabbable none).</summary>
-    public readonly EventList<HandGrabEvent> OnTriggerRelease = new();
+    public event HandGrabEvent? OnTriggerRelease
+    {
+        add => _onTriggerRelease.Add(value);
+        remove => _onTriggerRelease.Remove(value);
+    }
 
     /// <summary>A release of the held grabbable starts.</summary>
-    public readonly EventList<HandGrabEvent> OnBeforeReleased = new();
+    public event HandGrabEvent? OnBeforeReleased
+    {
+        add => _onBeforeReleased.Add(value);
+        remove => _onBeforeReleased.Remove(value);
+    }
 
     /// <summary>The release finished on the grabbable's side.</summary>
-    public readonly EventList<HandGrabEvent> OnReleased = new();
+    public event HandGrabEvent? OnReleased
+    {
+        add => _onReleased.Add(value);
+        remove => _onReleased.Remove(value);
+    }
 
     /// <summary>Squeeze went on (grabbable: the held one, possibly none).</summary>
-    public readonly EventList<HandGrabEvent> OnSqueezed = new();
+    public event HandGrabEvent? OnSqueezed
+    {
+        add => _onSqueezed.Add(value);
+        remove => _onSqueezed.Remove(value);
+    }
 
     /// <summary>Squeeze went off (grabbable: the held one, possibly none).</summary>
-    public readonly EventList<HandGrabEvent> OnUnsqueezed = new();
+    public event HandGrabEvent? OnUnsqueezed
+    {
+        add => _onUnsqueezed.Add(value);
+        remove => _onUnsqueezed.Remove(value);
+    }
 
     /// <summary>A grabbable became the highlight target.</summary>
-    public readonly EventList<HandGrabEvent> OnHighlight = new();
+    public event HandGrabEvent? OnHighlight
+    {
+        add => _onHighlight.Add(value);
+        remove => _onHighlight.Remove(value);
+    }
 
     /// <summary>A grabbable stopped being the highlight target.</summary>
-    public readonly EventList<HandGrabEvent> OnStopHighlight = new();
+    public event HandGrabEvent? OnStopHighlight
+    {
+        add => _onStopHighlight.Add(value);
+        remove => _onStopHighlight.Remove(value);
+    }
 
     /// <summary>The held grabbable is being released by force (before the release events).</summary>
-    public readonly EventList<HandGrabEvent> OnForcedRelease = new();
+    public event HandGrabEvent? OnForcedRelease
+    {
+        add => _onForcedRelease.Add(value);
+        remove => _onForcedRelease.Remove(value);
+    }
 
     /// <summary>The holding joint broke under load.</summary>
-    public readonly EventList<HandGrabEvent> OnGrabJointBreak = new();
+    public event HandGrabEvent? OnGrabJointBreak
+    {
+        add => _onGrabJointBreak.Add(value);
+        remove => _onGrabJointBreak.Remove(value);
+    }
 
     /// <summary>During a release, after the grabbable let go of the hand.</summary>
-    public readonly EventList<HandGrabEvent> OnHeldConnectionBreak = new();
+    public event HandGrabEvent? OnHeldConnectionBreak
+    {
+        add => _onHeldConnectionBreak.Add(value);
+        remove => _onHeldConnectionBreak.Remove(value);
+    }
 
     /// <summary>First contact with an object began.</summary>
-    public readonly EventList<HandObjectEvent> OnHandCollisionStart = new();
+    public event HandObjectEvent? OnHandCollisionStart
+    {
+        add => _onHandCollisionStart.Add(value);
+        remove => _onHandCollisionStart.Remove(value);
+    }
 
     /// <summary>The last contact with an object ended.</summary>
-    public readonly EventList<HandObjectEvent> OnHandCollisionStop = new();
+    public event HandObjectEvent? OnHandCollisionStop
+    {
+        add => _onHandCollisionStop.Add(value);
+        remove => _onHandCollisionStop.Remove(value);
+    }
 
     /// <summary>The hand entered the first trigger volume of an object.</summary>
-    public readonly EventList<HandObjectEvent> OnHandTriggerStart = new();
+    public event HandObjectEvent? OnHandTriggerStart
+    {
+        add => _onHandTriggerStart.Add(value);
+        remove => _onHandTriggerStart.Remove(value);
+    }
 
     /// <summary>The hand left the last trigger volume of an object.</summary>
-    public readonly EventList<HandObjectEvent> OnHandTriggerStop = new();
+    public event HandObjectEvent? OnHandTriggerStop
+    {
+        add => _onHandTriggerStop.Add(value);
+        remove => _onHandTriggerStop.Remove(value);
+    }
 
     /// <summary>Trigger areas the hand is inside, in the order entered.</summary>
     public List<IHandTriggerArea> triggerEventAreas = [];

@@ -318,6 +318,11 @@ public abstract partial class HandBase
         lastUpdateTime = now;
     }
 
+    /// <summary>
+    /// Teleports the hand with its held grabbable and the grabbable's free jointed bodies as one rigid piece: each
+    /// keeps its pose relative to the hand. The velocities are zeroed at the next physics step and the throw history
+    /// starts again.
+    /// </summary>
     private void CarryTo(Grabbable held, Vector3 position, Quaternion rotation)
     {
         if (body is not { } handBody)
@@ -328,40 +333,44 @@ public abstract partial class HandBase
         ignoreMoveFrame = true;
         var oldPosition = handBody.Position;
         var oldRotation = handBody.Rotation;
-        var delta = rotation * Quaternion.Inverse(oldRotation);
+
+        // The hand's turn in world space: everything it carries turns by it about the hand.
+        var delta = Quaternion.Normalize(rotation * Quaternion.Inverse(oldRotation));
 
         Transform.SetPositionAndRotation(position, rotation);
         handBody.Position = position;
         handBody.Rotation = rotation;
 
-        var heldNode = held.Transform;
-        var heldOldRotation = heldNode.Rotation;
-        heldNode.Position += position - oldPosition;
-        heldNode.RotateAround(Transform, delta);
         if (held.body is { } heldBody && heldBody.Exists())
         {
-            heldBody.Position = heldNode.Position;
-            heldBody.Rotation = heldNode.Rotation;
+            foreach (var jointed in held.jointedBodies)
+            {
+                if (jointed.Exists() && !(jointed.GetComponent<Grabbable>() is { } carried && carried.heldBy.Count > 0))
+                {
+                    Carry(jointed, oldPosition, position, delta);
+                }
+            }
+
+            Carry(heldBody, oldPosition, position, delta);
+        }
+        else
+        {
+            var node = held.Transform;
+            node.SetPositionAndRotation(position + Vector3.Transform(node.Position - oldPosition, delta), delta * node.Rotation);
         }
 
         grabPositionOffset = Vector3.Transform(grabPositionOffset, delta);
-
-        if (held.body is { } carrier && carrier.Exists())
-        {
-            var q = Quaternion.Inverse(carrier.Rotation) * heldOldRotation;
-            foreach (var jointed in held.jointedBodies)
-            {
-                if (!jointed.Exists() || (jointed.GetComponent<Grabbable>() is { } carried && carried.heldBy.Count > 0))
-                {
-                    continue;
-                }
-
-                jointed.Position += position - oldPosition;
-                jointed.Transform.RotateAround(carrier.Transform, q);
-            }
-        }
-
         velocityTracker?.ClearThrow();
+    }
+
+    private static void Carry(RigidBody carried, Vector3 oldPivot, Vector3 newPivot, Quaternion delta)
+    {
+        var node = carried.Transform;
+        var newPosition = newPivot + Vector3.Transform(node.Position - oldPivot, delta);
+        var newRotation = Quaternion.Normalize(delta * node.Rotation);
+        node.SetPositionAndRotation(newPosition, newRotation);
+        carried.Position = newPosition;
+        carried.Rotation = newRotation;
     }
 
     private bool TryReadFollow(out Vector3 position, out Quaternion rotation)

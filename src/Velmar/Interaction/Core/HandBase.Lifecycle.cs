@@ -98,9 +98,17 @@ public abstract partial class HandBase
     /// <summary>When switched off: forgets <see cref="handColliders"/>.</summary>
     protected override void OnDisable() => handColliders.Clear();
 
-    /// <summary>When destroyed: destroys the follow point, grip point and grab position nodes it made.</summary>
+    /// <summary>
+    /// When destroyed: a held grabbable is let go by force (it would otherwise stay held by a hand that is gone), then
+    /// the follow point, grip point and grab position nodes it made are destroyed.
+    /// </summary>
     protected override void OnDestroy()
     {
+        if (holdingObj is { } held && this is Hand hand)
+        {
+            held.ForceHandRelease(hand);
+        }
+
         DestroyNode(_moveTo);
         DestroyNode(_grabPoint);
         DestroyNode(_grabPosition);

@@ -62,6 +62,11 @@ public abstract partial class HandBase
         var palmPosition = palm.Position;
         var palmRotation = palm.Rotation;
         var origin = palmPosition - palm.Forward * sphereCastRadius;
+        if (!AnyCandidateNear(world, origin, distance + sphereCastRadius, layerMask, target))
+        {
+            return Vector3.Zero;
+        }
+
         for (var k = 0; k < handRays.Length; k++)
         {
             var direction = Vector3.Transform(handRays[k], palmRotation);
@@ -118,6 +123,27 @@ public abstract partial class HandBase
         }
 
         return sum / closestHits.Count;
+    }
+
+    private readonly ShapeCollider?[] _nearby = new ShapeCollider?[16];
+
+    /// <summary>
+    /// True unless no collider within <paramref name="radius"/> of <paramref name="origin"/> belongs to a grabbable this
+    /// hand may grab: every cast of the palm search stays inside that sphere, so then none of them can count and the
+    /// hundred casts are skipped. A full buffer counts as a candidate.
+    /// </summary>
+    private bool AnyCandidateNear(PhysicsWorld world, Vector3 origin, float radius, LayerMask layerMask, Grabbable? target)
+    {
+        var count = world.OverlapSphereNonAlloc(origin, radius, _nearby, layerMask, queryTriggerInteraction);
+        var found = count == _nearby.Length;
+        for (var i = 0; i < count && !found; i++)
+        {
+            found = _nearby[i] is { } collider && collider.SceneObject.HasGrabbable(out var grabbable)
+                && CanGrab(grabbable!) && (target is null || target == grabbable);
+        }
+
+        Array.Clear(_nearby, 0, count);
+        return found;
     }
 
     /// <summary>Puts <paramref name="grip"/> on <paramref name="hit"/>: a child of the hit's object, at the point, its up axis along the normal.</summary>

@@ -9,17 +9,38 @@ namespace Velmar.Interaction.Core;
 /// </summary>
 public class PlacePoint : Component
 {
+    private readonly EventList<PlacePointEvent> _onPlaceEvent = new();
+    private readonly EventList<PlacePointEvent> _onRemoveEvent = new();
+    private readonly EventList<PlacePointEvent> _onHighlightEvent = new();
+    private readonly EventList<PlacePointEvent> _onStopHighlightEvent = new();
+
     /// <summary>A grabbable was placed.</summary>
-    public readonly EventList<PlacePointEvent> OnPlaceEvent = new();
+    public event PlacePointEvent? OnPlaceEvent
+    {
+        add => _onPlaceEvent.Add(value);
+        remove => _onPlaceEvent.Remove(value);
+    }
 
     /// <summary>A grabbable was taken out.</summary>
-    public readonly EventList<PlacePointEvent> OnRemoveEvent = new();
+    public event PlacePointEvent? OnRemoveEvent
+    {
+        add => _onRemoveEvent.Add(value);
+        remove => _onRemoveEvent.Remove(value);
+    }
 
     /// <summary>A grabbable started to highlight the point.</summary>
-    public readonly EventList<PlacePointEvent> OnHighlightEvent = new();
+    public event PlacePointEvent? OnHighlightEvent
+    {
+        add => _onHighlightEvent.Add(value);
+        remove => _onHighlightEvent.Remove(value);
+    }
 
     /// <summary>A grabbable stopped highlighting the point.</summary>
-    public readonly EventList<PlacePointEvent> OnStopHighlightEvent = new();
+    public event PlacePointEvent? OnStopHighlightEvent
+    {
+        add => _onStopHighlightEvent.Add(value);
+        remove => _onStopHighlightEvent.Remove(value);
+    }
 
     private Grabbable? _placedObject;
     private Grabbable? _highlighted;
@@ -36,7 +57,7 @@ public class PlacePoint : Component
         ArgumentNullException.ThrowIfNull(grabbable);
         _placedObject = grabbable;
         grabbable.placePoint = this;
-        OnPlaceEvent.Raise(this, grabbable);
+        _onPlaceEvent.Raise(this, grabbable);
     }
 
     /// <summary>Takes <paramref name="grabbable"/> out when it is the placed one; the remove events fire.</summary>
@@ -54,7 +75,7 @@ public class PlacePoint : Component
             grabbable.placePoint = null;
         }
 
-        OnRemoveEvent.Raise(this, grabbable);
+        _onRemoveEvent.Raise(this, grabbable);
     }
 
     /// <summary>Marks <paramref name="grabbable"/> as highlighting this point (it registers the point).</summary>
@@ -63,7 +84,7 @@ public class PlacePoint : Component
         ArgumentNullException.ThrowIfNull(grabbable);
         _highlighted = grabbable;
         grabbable.placePoint = this;
-        OnHighlightEvent.Raise(this, grabbable);
+        _onHighlightEvent.Raise(this, grabbable);
     }
 
     /// <summary>Ends the highlight of <paramref name="grabbable"/>.</summary>
@@ -80,6 +101,6 @@ public class PlacePoint : Component
             grabbable.placePoint = null;
         }
 
-        OnStopHighlightEvent.Raise(this, grabbable);
+        _onStopHighlightEvent.Raise(this, grabbable);
     }
 }

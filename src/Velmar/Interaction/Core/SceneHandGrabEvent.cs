@@ -4,39 +4,7 @@ namespace Velmar.Interaction.Core;
 
 /// <summary>
 /// A scene-bound event list with (hand, grabbable): persistent listeners set by the scene builder plus listeners
-/// added at run time, each run in its own guard. Invoking an empty list does nothing. Copies of an object get the
-/// persistent listeners, rebound into the copy.
+/// added at run time, each run in its own guard. Invoking an empty list does nothing. Copies of an object keep this
+/// kind and get the persistent listeners, rebound into the copy.
 /// </summary>
-public class SceneHandGrabEvent : ISceneCopyable
-{
-    private SceneEvent<Hand, Grabbable?> _inner = new();
-
-    /// <summary>Number of listeners of both kinds.</summary>
-    public int ListenerCount => _inner.ListenerCount;
-
-    /// <summary>Adds a persistent listener (scene content; copied with the object).</summary>
-    public void AddPersistentListener(Action<Hand, Grabbable?> listener) => _inner.AddPersistentListener(listener);
-
-    /// <summary>Adds a persistent listener that ignores the arguments.</summary>
-    public void AddPersistentListener(Action listener) => _inner.AddPersistentListener(listener);
-
-    /// <summary>Adds a run-time listener.</summary>
-    public void AddListener(Action<Hand, Grabbable?> listener) => _inner.AddListener(listener);
-
-    /// <summary>Removes a run-time listener added with the same delegate.</summary>
-    public void RemoveListener(Action<Hand, Grabbable?> listener) => _inner.RemoveListener(listener);
-
-    /// <summary>Removes every run-time listener.</summary>
-    public void RemoveAllListeners() => _inner.RemoveAllListeners();
-
-    /// <summary>Calls every listener.</summary>
-    public void Invoke(Hand hand, Grabbable? grabbable) => _inner.Invoke(hand, grabbable);
-
-    /// <inheritdoc />
-    public object CopyFor(CopyMap map)
-    {
-        var copy = (SceneHandGrabEvent)Activator.CreateInstance(GetType())!;
-        copy._inner = (SceneEvent<Hand, Grabbable?>)_inner.CopyFor(map);
-        return copy;
-    }
-}
+public class SceneHandGrabEvent : SceneEvent<Hand, Grabbable?>;

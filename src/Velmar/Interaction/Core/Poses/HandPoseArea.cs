@@ -44,8 +44,44 @@ public sealed class HandPoseArea : Component
     /// <summary>Hands posed by the area now.</summary>
     public List<Hand> posingHands = [];
 
+    private Action<Hand>? _addPosing;
+    private Action<Hand>? _removePosing;
+
     /// <inheritdoc />
     protected override void OnStart() => poseAreas = SceneObject.GetComponents<HandPoseArea>();
+
+    /// <summary>While on, the hands it poses are listed in <see cref="posingHands"/>.</summary>
+    protected override void OnEnable()
+    {
+        OnHandEnter.AddListener(_addPosing ??= AddPosing);
+        OnHandExit.AddListener(_removePosing ??= RemovePosing);
+    }
+
+    /// <summary>When switched off, every hand it poses leaves it.</summary>
+    protected override void OnDisable()
+    {
+        OnHandEnter.RemoveListener(_addPosing!);
+        OnHandExit.RemoveListener(_removePosing!);
+        foreach (var hand in posingHands.ToArray())
+        {
+            if (hand.Exists())
+            {
+                hand.LeavePoseArea(this);
+            }
+        }
+
+        posingHands.Clear();
+    }
+
+    private void AddPosing(Hand hand)
+    {
+        if (!posingHands.Contains(hand))
+        {
+            posingHands.Add(hand);
+        }
+    }
+
+    private void RemovePosing(Hand hand) => posingHands.Remove(hand);
 
     /// <summary>True when the pose for the side is set (the asset's flag when an asset is set).</summary>
     public bool HasPose(bool left) => poseScriptable is { } asset
