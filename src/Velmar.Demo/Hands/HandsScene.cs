@@ -27,6 +27,9 @@ public static class HandsScene
     /// <summary>Height of the table's top surface, metres.</summary>
     public const float TableTop = 0.86f;
 
+    /// <summary>Depth of the table's collider below its top surface (the drawn top and the apron under it), metres.</summary>
+    public const float TableSolidDepth = 0.2f;
+
     /// <summary>Z of the table's centre, metres (it is 0.6 m deep and 1.2 m wide).</summary>
     public const float TableCentreZ = 0.6f;
 
@@ -94,7 +97,13 @@ public static class HandsScene
 
     private static void BuildTable(Scene scene, Palette look)
     {
-        var table = Static(scene, "Table", new Vector3(0f, TableTop - 0.025f, TableCentreZ), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
+        var table = Drawn(scene, "Table", new Vector3(0f, TableTop - 0.025f, TableCentreZ), new Vector3(1.2f, 0.05f, 0.6f), look.Wood);
+        // One solid block from the top down through the apron: a hand arriving at full speed moves up to 9 cm in a
+        // physics step, and a slab only as thick as the drawn top would let it through to the underside.
+        var solid = table.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.2f, TableSolidDepth, 0.6f);
+        solid.Center = new Vector3(0f, 0.025f - TableSolidDepth * 0.5f, 0f);
+        Drawn(scene, "Table Apron", new Vector3(0f, TableTop - 0.05f - 0.05f, TableCentreZ), new Vector3(1.1f, 0.1f, 0.5f), look.WoodDark, table.Transform);
         foreach (var (x, z) in new[] { (-0.55f, -0.25f), (0.55f, -0.25f), (-0.55f, 0.25f), (0.55f, 0.25f) })
         {
             Static(scene, "Table Leg", new Vector3(x, (TableTop - 0.05f) * 0.5f, TableCentreZ + z), new Vector3(0.05f, TableTop - 0.05f, 0.05f), look.WoodDark, table.Transform);
@@ -103,9 +112,14 @@ public static class HandsScene
 
     private static void BuildShelf(Scene scene, Palette look)
     {
-        var shelf = Static(scene, "Shelf", new Vector3(0f, 1.25f, FrontWallZ - 0.13f), new Vector3(1.1f, 0.03f, 0.26f), look.Wood);
-        Static(scene, "Shelf Bracket", new Vector3(-0.45f, 1.17f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
-        Static(scene, "Shelf Bracket", new Vector3(0.45f, 1.17f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
+        var shelf = Drawn(scene, "Shelf", new Vector3(0f, 1.25f, FrontWallZ - 0.13f), new Vector3(1.1f, 0.03f, 0.26f), look.Wood);
+        // Solid from the board down to the bottom of its front lip, for the same reason as the table.
+        var solid = shelf.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1.1f, 0.11f, 0.26f);
+        solid.Center = new Vector3(0f, 0.015f - 0.055f, 0f);
+        Drawn(scene, "Shelf Lip", new Vector3(0f, 1.25f - 0.055f, FrontWallZ - 0.25f), new Vector3(1.1f, 0.08f, 0.02f), look.Wood, shelf.Transform);
+        Static(scene, "Shelf Bracket", new Vector3(-0.45f, 1.1f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
+        Static(scene, "Shelf Bracket", new Vector3(0.45f, 1.1f, FrontWallZ - 0.02f), new Vector3(0.03f, 0.14f, 0.04f), look.Trim, shelf.Transform);
         var top = 1.25f + 0.015f;
         Box(scene, "Shelf Box", new Vector3(-0.35f, top + 0.06f, FrontWallZ - 0.13f), new Vector3(0.1f, 0.12f, 0.1f), 0.4f, look.Green);
         Ball(scene, "Shelf Ball", new Vector3(-0.1f, top + 0.05f, FrontWallZ - 0.12f), 0.05f, 0.25f, look.Red);
