@@ -35,6 +35,12 @@ public sealed class FrameMeter
         return meter;
     }
 
+    /// <summary>Wall time of each measured frame, ms, in order.</summary>
+    public IReadOnlyList<double> FrameTimes => _frameMs;
+
+    /// <summary>Bytes allocated in each measured frame, in order.</summary>
+    public IReadOnlyList<long> FrameAllocations => _allocBytes;
+
     /// <summary>Frames measured.</summary>
     public int Frames => _frameMs.Count;
 

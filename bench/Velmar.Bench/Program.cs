@@ -5,6 +5,8 @@ var scenarioOption = new Option<string>("--scenario") { Description = "Scenario 
 var jsonOption = new Option<bool>("--json") { Description = "Print one JSON object per scenario instead of a table." };
 var listOption = new Option<bool>("--list") { Description = "List the scenarios and exit." };
 var secondsOption = new Option<float?>("--seconds") { Description = "Simulated seconds to run (each scenario has a default)." };
+var bodiesOption = new Option<int?>("--bodies") { Description = "Body count for scenarios that take one (physics-room: default 434)." };
+var fingersOption = new Option<int?>("--fingers") { Description = "Finger colliders per hand for hands-standin (default 20)." };
 
 var root = new RootCommand("Velmar headless scenario benchmarks")
 {
@@ -12,6 +14,8 @@ var root = new RootCommand("Velmar headless scenario benchmarks")
     jsonOption,
     listOption,
     secondsOption,
+    bodiesOption,
+    fingersOption,
 };
 
 root.SetAction(parse =>
@@ -36,7 +40,7 @@ root.SetAction(parse =>
             return 2;
         }
 
-        var result = scenario.Run(parse.GetValue(secondsOption));
+        var result = scenario.Run(new BenchOptions(parse.GetValue(secondsOption), parse.GetValue(bodiesOption), parse.GetValue(fingersOption)));
         Console.Out.WriteLine(parse.GetValue(jsonOption) ? result.ToJson() : result.ToTable());
     }
 

@@ -11,6 +11,9 @@ public abstract class Scenario
 
     /// <summary>Runs the scenario for <paramref name="seconds"/> simulated seconds (a default when null).</summary>
     public abstract BenchResult Run(float? seconds);
+
+    /// <summary>Runs the scenario with every command-line option; scenarios that take more than the length override it.</summary>
+    public virtual BenchResult Run(BenchOptions options) => Run(options.Seconds);
 }
 
 /// <summary>Every scenario the bench knows.</summary>
@@ -21,6 +24,8 @@ public static class ScenarioRegistry
         new Scenarios.EngineCoreScenario(),
         new Scenarios.ArenaWaveScenario(),
         new Scenarios.PhysicsRoomScenario(),
+        new Scenarios.HandsStandInScenario(),
+        new Scenarios.HandsScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

@@ -1,3 +1,4 @@
+using Velmar.Demo.Hands;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
 
@@ -12,5 +13,7 @@ public static class DemoScenes
         ArgumentNullException.ThrowIfNull(catalog);
         catalog.Register(ShowcaseScene.Name, ShowcaseScene.Build,
             "lit and see-through materials, lines, world text, particles, an animated figure and sounds (N: chime, B: sparks)");
+        catalog.Register(HandsScene.Name, HandsScene.Build,
+            "two physics hands in a room: push boxes, knock over the stack, roll balls, swing the door (Shift + mouse, wheel)");
     }
 }

@@ -11,10 +11,12 @@ namespace Velmar.Engine.Physics;
 /// each of the three translations and three rotations. Supported combinations: linear all locked, one axis
 /// limited or free, two axes free, all free, or all limited (a sphere of the linear limit); angular all locked, all
 /// free, one axis limited or free (a hinge), or one axis locked with the other two limited (a cone about the locked
-/// axis, e.g. a joystick). Other combinations are refused with an error when the joint is created. Damper drives and
-/// limit-spring dampers resist relative motion along (about) the non-locked axes.
+/// axis, e.g. a joystick; the two cone axes may have different limits, and x a different low and high limit). Other
+/// combinations are refused with an error when the joint is created. Drives pull the owner toward
+/// <see cref="TargetPosition"/> and <see cref="TargetRotation"/> with their spring and damper (a spring-back button or
+/// slider); limit-spring dampers resist relative motion along (about) the non-locked axes.
 /// </summary>
-public sealed class ConfigurableJoint : PhysicsJoint
+public sealed partial class ConfigurableJoint : PhysicsJoint
 {
     [Setting]
     private Vector3 _axis = Vector3.UnitX;
@@ -78,6 +80,18 @@ public sealed class ConfigurableJoint : PhysicsJoint
 
     [Setting]
     private JointDrive _angularYZDrive;
+
+    [Setting]
+    private JointDrive _slerpDrive;
+
+    [Setting]
+    private RotationDriveMode _rotationDriveMode;
+
+    [Setting]
+    private Vector3 _targetPosition;
+
+    [Setting]
+    private Quaternion _targetRotation = Quaternion.Identity;
 
     private readonly List<(LinearMotor Motor, Vector3 Axis, float Damper, float Max)> _linearDampers = [];
     private readonly List<(AngularMotor Motor, Vector3 Axis, float Damper, float Max)> _angularDampers = [];
@@ -144,8 +158,26 @@ public sealed class ConfigurableJoint : PhysicsJoint
     /// <summary>Drive about x (its damper applies).</summary>
     public JointDrive AngularXDrive { get => _angularXDrive; set { _angularXDrive = value; RebuildLater(); } }
 
-    /// <summary>Drive about y and z (its damper applies).</summary>
+    /// <summary>Drive about y and z toward <see cref="TargetRotation"/> (with <see cref="RotationDriveMode.XYAndZ"/>).</summary>
     public JointDrive AngularYZDrive { get => _angularYZDrive; set { _angularYZDrive = value; RebuildLater(); } }
+
+    /// <summary>Drive of every rotation axis toward <see cref="TargetRotation"/> (with <see cref="RotationDriveMode.Slerp"/>).</summary>
+    public JointDrive SlerpDrive { get => _slerpDrive; set { _slerpDrive = value; RebuildLater(); } }
+
+    /// <summary>Which drives pull rotation toward the target. Default <see cref="RotationDriveMode.XYAndZ"/>.</summary>
+    public RotationDriveMode RotationDriveMode { get => _rotationDriveMode; set { _rotationDriveMode = value; RebuildLater(); } }
+
+    /// <summary>
+    /// Where the position drives pull the owner's anchor: metres along the joint frame's axes from the connected anchor
+    /// (its pose at connection). Default zero, the pose at connection. May change every step.
+    /// </summary>
+    public Vector3 TargetPosition { get => _targetPosition; set => _targetPosition = value; }
+
+    /// <summary>
+    /// The rotation the rotation drives pull the owner to, in the joint frame, relative to the pose at connection.
+    /// Default identity. May change every step.
+    /// </summary>
+    public Quaternion TargetRotation { get => _targetRotation; set => _targetRotation = Quaternion.Normalize(value); }
 
     internal override void BuildConstraints(JBody owner, JBody connected, Vector3 worldAnchor)
     {
@@ -164,7 +196,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
         Span<JointDrive> linearDrives = [_xDrive, _yDrive, _zDrive];
         for (var i = 0; i < 3; i++)
         {
-            var damper = MathF.Max(linearDrives[i].PositionDamper, _linearLimitSpring.Damper);
+            // A drive with a spring damps itself, with the spring (see the drives).
+            var damper = linearDrives[i].PositionSpring > 0f ? _linearLimitSpring.Damper : MathF.Max(linearDrives[i].PositionDamper, _linearLimitSpring.Damper);
             if (linear[i] != ConfigurableJointMotion.Locked && damper > 0f)
             {
                 var motor = AddConstraint<LinearMotor>(owner, connected);
@@ -176,8 +209,9 @@ public sealed class ConfigurableJoint : PhysicsJoint
 
         for (var i = 0; i < 3; i++)
         {
-            var drive = i == 0 ? _angularXDrive : _angularYZDrive;
-            var damper = MathF.Max(drive.PositionDamper, i == 0 ? _angularXLimitSpring.Damper : _angularYZLimitSpring.Damper);
+            var drive = RotationDrive(i);
+            var limitDamper = i == 0 ? _angularXLimitSpring.Damper : _angularYZLimitSpring.Damper;
+            var damper = drive.PositionSpring > 0f ? limitDamper : MathF.Max(drive.PositionDamper, limitDamper);
             if (angular[i] != ConfigurableJointMotion.Locked && damper > 0f)
             {
                 var motor = AddConstraint<AngularMotor>(owner, connected);
@@ -186,11 +220,7 @@ public sealed class ConfigurableJoint : PhysicsJoint
             }
         }
 
-        if (_xDrive.PositionSpring > 0f || _yDrive.PositionSpring > 0f || _zDrive.PositionSpring > 0f ||
-            _angularXDrive.PositionSpring > 0f || _angularYZDrive.PositionSpring > 0f)
-        {
-            Log.Warning($"ConfigurableJoint on '{SceneObject.Name}': position springs of drives are not simulated; only dampers act.", this);
-        }
+        BuildDrives(owner, connected, worldAnchor, axes, linear, angular);
     }
 
     internal override void UpdateDrives(float dt)
@@ -199,6 +229,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
         {
             return;
         }
+
+        StepDrives(dt);
 
         var rotation = _ownerJ.Orientation.ToN();
         var v = _ownerJ.Velocity.ToN() - (_connectedJ?.Velocity.ToN() ?? Vector3.Zero);

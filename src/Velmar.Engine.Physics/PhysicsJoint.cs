@@ -57,6 +57,7 @@ public abstract class PhysicsJoint : Component
     private Vector3 _followPosition;
     private Quaternion _followRotation = Quaternion.Identity;
     private bool _missingBodyLogged;
+    private bool _built;
 
     /// <summary>The body held by this joint, or <c>null</c> for the world. Setting it re-anchors at the current poses.</summary>
     public RigidBody? ConnectedBody
@@ -163,7 +164,7 @@ public abstract class PhysicsJoint : Component
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         _world = Scene.GetSystem<PhysicsWorld>();
         if (_world is null)
@@ -177,7 +178,7 @@ public abstract class PhysicsJoint : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         Teardown();
         _world?.UnregisterJoint(this);
@@ -188,6 +189,11 @@ public abstract class PhysicsJoint : Component
 
     /// <summary>Per-step update of drives and springs, before the simulation.</summary>
     internal virtual void UpdateDrives(float dt)
+    {
+    }
+
+    /// <summary>A joined body's centre of mass moved by <paramref name="shift"/> (its frame): points a kind keeps itself move with it.</summary>
+    internal virtual void OnAnchorShift(JBody body, Vector3 shift)
     {
     }
 
@@ -205,11 +211,67 @@ public abstract class PhysicsJoint : Component
 
     internal RigidBody? OwnerBody => _owner;
 
-    internal bool IsBuilt => _constraints.Count > 0 || _following;
+    internal bool IsBuilt => _built || _following;
 
     internal RigidBody? BuiltConnected => _builtConnected;
 
     internal bool Uses(RigidBody body) => body == _owner || body == _builtConnected;
+
+    /// <summary>
+    /// The centre of mass of <paramref name="body"/> moved by <paramref name="shift"/> (body frame): the points this
+    /// joint holds on it are kept where they are on the body, so nothing held jumps.
+    /// </summary>
+    internal void ShiftAnchors(JBody body, Vector3 shift)
+    {
+        OnAnchorShift(body, shift);
+        var d = shift.ToJ();
+        foreach (var c in _constraints)
+        {
+            if (!c.IsValid)
+            {
+                continue;
+            }
+
+            var first = c.Body1 == body;
+            var second = c.Body2 == body;
+            if (!first && !second)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case BallSocket b:
+                    Shift(ref b.Data.LocalAnchor1, ref b.Data.LocalAnchor2, first, second, d);
+                    break;
+                case PointOnLine l:
+                    Shift(ref l.Data.LocalAnchor1, ref l.Data.LocalAnchor2, first, second, d);
+                    break;
+                case PointOnPlane p:
+                    Shift(ref p.Data.LocalAnchor1, ref p.Data.LocalAnchor2, first, second, d);
+                    break;
+                case DistanceLimit l:
+                    Shift(ref l.Data.LocalAnchor1, ref l.Data.LocalAnchor2, first, second, d);
+                    break;
+                case LinearAxisServo s:
+                    Shift(ref s.Data.LocalAnchor1, ref s.Data.LocalAnchor2, first, second, d);
+                    break;
+            }
+        }
+
+        static void Shift(ref Jitter2.LinearMath.JVector anchor1, ref Jitter2.LinearMath.JVector anchor2, bool first, bool second, Jitter2.LinearMath.JVector d)
+        {
+            if (first)
+            {
+                anchor1 -= d;
+            }
+
+            if (second)
+            {
+                anchor2 -= d;
+            }
+        }
+    }
 
     internal void OnBodyRemoved(RigidBody body)
     {
@@ -286,6 +348,7 @@ public abstract class PhysicsJoint : Component
         try
         {
             BuildConstraints(ownerJ, connected?.J ?? _world.Jitter.NullBody, worldAnchor);
+            _built = true;
         }
         catch (NotSupportedException ex)
         {
@@ -324,6 +387,7 @@ public abstract class PhysicsJoint : Component
         _angularImpulses.Clear();
         _noCollideAdded = false;
         _following = false;
+        _built = false;
         _builtConnected = null;
     }
 
@@ -338,7 +402,7 @@ public abstract class PhysicsJoint : Component
             return;
         }
 
-        if (_constraints.Count > 0)
+        if (_built)
         {
             UpdateDrives(dt);
         }

@@ -14,6 +14,7 @@ public static class PhysicsSetup
 
         runtime.SetService(new Installed());
         runtime.AddSceneSystem(static scene => new PhysicsWorld(scene));
+        runtime.AddSystem(new QueryWarmUp());
     }
 
     /// <summary>Shortcut for <see cref="Install"/>.</summary>
@@ -25,6 +26,12 @@ public static class PhysicsSetup
 
     /// <summary>Marks a runtime that has physics, so a second install adds no second world.</summary>
     private sealed class Installed;
+
+    /// <summary>Runs every query path once when a scene has loaded, so the first real query does not pay to compile it.</summary>
+    private sealed class QueryWarmUp : RuntimeSystem
+    {
+        protected internal override void OnSceneLoaded(Scene scene) => scene.GetSystem<PhysicsWorld>()?.WarmUpQueries();
+    }
 
     /// <summary>The physics world of <paramref name="scene"/>; throws when physics is not installed.</summary>
     public static PhysicsWorld Physics(this Scene scene)

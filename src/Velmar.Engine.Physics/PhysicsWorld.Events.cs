@@ -1,10 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Velmar.Engine.Physics;
 
+// Notifications: per-pair ignores, then the contact begin/end, trigger enter/exit and joint breaks collected after each
+// step by comparing the pairs seen with those tracked, and delivered in that order.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Depth (m) from which a detected pair counts as touching; speculative contacts report negative depths.</summary>
@@ -55,12 +58,12 @@ public sealed partial class PhysicsWorld
 
         _seenContacts.Remove(key);
         _seenTriggers.Remove(key);
-        if (_contacts.Remove(key, out var contact))
+        if (RemovePair(_contacts, key, out var contact))
         {
             _deferred.Add(new PendingEvent(EventKind.ContactEnd, contact));
         }
 
-        if (_triggers.Remove(key, out var trigger))
+        if (RemovePair(_triggers, key, out var trigger))
         {
             _deferred.Add(new PendingEvent(EventKind.TriggerExit, trigger));
         }
@@ -70,293 +73,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>True when contacts between <paramref name="a"/> and <paramref name="b"/> are ignored.</summary>
     public bool GetIgnoreCollision(ShapeCollider a, ShapeCollider b) => a.Id != 0 && b.Id != 0 && _ignored.Contains(Key(a, b));
-
-    internal void EnsureId(ShapeCollider c)
-    {
-        if (c.Id == 0)
-        {
-            c.Id = ++_nextColliderId;
-        }
-    }
-
-    internal void AddJointNoCollide(RigidBody a, RigidBody b)
-    {
-        var key = Key(a.Id, b.Id);
-        _jointNoCollide[key] = _jointNoCollide.GetValueOrDefault(key) + 1;
-        foreach (var ca in a.Colliders)
-        {
-            foreach (var cb in b.Colliders)
-            {
-                var pair = Key(ca, cb);
-                _contacts.Remove(pair);
-                _seenContacts.Remove(pair);
-                RemoveArbiters(ca, cb);
-            }
-        }
-    }
-
-    internal void RemoveJointNoCollide(RigidBody a, RigidBody b)
-    {
-        var key = Key(a.Id, b.Id);
-        if (_jointNoCollide.TryGetValue(key, out var count))
-        {
-            if (count <= 1)
-            {
-                _jointNoCollide.Remove(key);
-            }
-            else
-            {
-                _jointNoCollide[key] = count - 1;
-            }
-        }
-    }
-
-    /// <summary>Drops every contact and overlap of <paramref name="body"/> silently (detection switched off).</summary>
-    internal void DropContactsOf(RigidBody body)
-    {
-        foreach (var c in body.Colliders)
-        {
-            DropPairsOf(c);
-        }
-
-        if (body.J is { } j)
-        {
-            _arbiterScratch.Clear();
-            foreach (var arbiter in j.Contacts)
-            {
-                _arbiterScratch.Add(arbiter);
-            }
-
-            foreach (var arbiter in _arbiterScratch)
-            {
-                _world.Remove(arbiter);
-            }
-
-            _arbiterScratch.Clear();
-        }
-    }
-
-    internal void DropPairsOf(ShapeCollider c)
-    {
-        DropFrom(_contacts, c);
-        DropFrom(_triggers, c);
-        DropFrom(_seenContacts, c);
-        DropFrom(_seenTriggers, c);
-    }
-
-    private static void DropFrom(Dictionary<long, PairInfo> pairs, ShapeCollider c)
-    {
-        if (pairs.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (key, info) in pairs)
-        {
-            if (info.A == c || info.B == c)
-            {
-                pairs.Remove(key);
-            }
-        }
-    }
-
-    private void ForgetIgnores(ShapeCollider c)
-    {
-        if (_ignored.Count == 0 || c.Id == 0)
-        {
-            return;
-        }
-
-        var id = c.Id;
-        _ignored.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
-    }
-
-    private void RemoveArbiters(ShapeCollider a, ShapeCollider b)
-    {
-        foreach (var sa in a.Shapes())
-        {
-            foreach (var sb in b.Shapes())
-            {
-                var lo = Math.Min(sa.ShapeId, sb.ShapeId);
-                var hi = Math.Max(sa.ShapeId, sb.ShapeId);
-                if (_world.GetArbiter(lo, hi, out var arbiter))
-                {
-                    _world.Remove(arbiter);
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// A collider was moved, resized or rebuilt by code. The simulation does not test pairs whose bodies sleep, so wake
-    /// its own body, the bodies resting on it when it was resized in place (moving a static body wakes them already),
-    /// the bodies it overlapped as a trigger pair, and, for a trigger, the bodies near it now: the next step tests
-    /// those pairs again and reports what changed.
-    /// </summary>
-    private void WakeAfterChange(ShapeCollider c, bool resized)
-    {
-        Wake(c.Owner);
-        if (resized && (c.Owner?.J ?? c.StaticBody) is { } resting)
-        {
-            // A sleeping body keeps its contacts saved against the old size and would fall asleep again at once:
-            // dropping those contacts wakes it for good. Awake bodies keep theirs (and their warm start).
-            _arbiterScratch.Clear();
-            foreach (var arbiter in resting.Contacts)
-            {
-                if (Sleeping(arbiter.Body1) || Sleeping(arbiter.Body2))
-                {
-                    _arbiterScratch.Add(arbiter);
-                }
-            }
-
-            foreach (var arbiter in _arbiterScratch)
-            {
-                _world.Remove(arbiter);
-            }
-
-            _arbiterScratch.Clear();
-        }
-
-        if (_triggers.Count > 0)
-        {
-            foreach (var (_, info) in _triggers)
-            {
-                if (info.A == c || info.B == c)
-                {
-                    Wake(info.A.Owner);
-                    Wake(info.B.Owner);
-                }
-            }
-        }
-
-        if (!c.IsTrigger)
-        {
-            return;
-        }
-
-        if (c.Owner is not null || c.StaticShapes is not { } shapes)
-        {
-            return;
-        }
-
-        foreach (var shape in shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            _wakeScratch.Clear();
-            _world.DynamicTree.Query(_wakeScratch, in box);
-            foreach (var proxy in _wakeScratch)
-            {
-                if (proxy is RigidBodyShape near)
-                {
-                    WakeJitter(near.RigidBody);
-                }
-            }
-        }
-
-        _wakeScratch.Clear();
-
-        static void Wake(RigidBody? body) => WakeJitter(body?.J);
-
-        static bool Sleeping(Jitter2.Dynamics.RigidBody j) => j is { IsActive: false, MotionType: not Jitter2.Dynamics.MotionType.Static };
-
-        static void WakeJitter(Jitter2.Dynamics.RigidBody? j)
-        {
-            if (j is not null && Sleeping(j))
-            {
-                j.SetActivationState(true);
-            }
-        }
-    }
-
-    private static long Key(ShapeCollider a, ShapeCollider b) => Key(a.Id, b.Id);
-
-    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    /// <summary>Whether two colliders may produce contacts or overlaps at all (matrix, ignores, detection switches, joints).</summary>
-    private bool PairAllowed(ShapeCollider a, ShapeCollider b)
-    {
-        var ownerA = a.Owner;
-        var ownerB = b.Owner;
-        if (ownerA is null && ownerB is null)
-        {
-            return false;
-        }
-
-        if ((_collisionMatrix[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
-        {
-            return false;
-        }
-
-        if ((ownerA is not null && !ownerA.DetectCollisions) || (ownerB is not null && !ownerB.DetectCollisions))
-        {
-            return false;
-        }
-
-        if (_ignored.Count > 0 && _ignored.Contains(Key(a, b)))
-        {
-            return false;
-        }
-
-        return _jointNoCollide.Count == 0 || ownerA is null || ownerB is null || !_jointNoCollide.ContainsKey(Key(ownerA.Id, ownerB.Id));
-    }
-
-    private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
-    {
-        var key = Key(a, b);
-        if (_seenTriggers.ContainsKey(key))
-        {
-            return;
-        }
-
-        var ja = sa.RigidBody;
-        var jb = sb.RigidBody;
-        var qa = ja.Orientation;
-        var qb = jb.Orientation;
-        var pa = ja.Position;
-        var pb = jb.Position;
-        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb))
-        {
-            _seenTriggers[key] = a.Id < b.Id ? new PairInfo(a, b) : new PairInfo(b, a);
-        }
-    }
-
-    private void RecordContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
-    {
-        var a = ColliderOf(sa);
-        var b = ColliderOf(sb);
-        if (a is null || b is null)
-        {
-            return;
-        }
-
-        var key = Key(a, b);
-        if (_seenContacts.ContainsKey(key))
-        {
-            return;
-        }
-
-        var pa = pointA.ToN();
-        var pb = pointB.ToN();
-        var relative = PointVelocity(sb.RigidBody, pb) - PointVelocity(sa.RigidBody, pa);
-        var n = normal.ToN();
-        var point = 0.5f * (pa + pb);
-        _seenContacts[key] = a.Id < b.Id
-            ? new PairInfo(a, b, relative, point, n, depth)
-            : new PairInfo(b, a, -relative, point, -n, depth);
-    }
-
-    private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody j, Vector3 point)
-    {
-        if (j.MotionType == Jitter2.Dynamics.MotionType.Static)
-        {
-            return Vector3.Zero;
-        }
-
-        ref var data = ref j.Data;
-        return data.Velocity.ToN() + Vector3.Cross(data.AngularVelocity.ToN(), point - data.Position.ToN());
-    }
-
-    private static bool Awake(ShapeCollider c) => c.Owner?.J is { IsActive: true };
 
     private void CollectPairEvents()
     {
@@ -372,7 +88,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var (key, info) in seen)
         {
-            if (current.TryAdd(key, info))
+            if (AddPair(current, key, info))
             {
                 _events.Add(new PendingEvent(begin, info));
             }
@@ -391,7 +107,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            current.Remove(key);
+            RemovePair(current, key, out _);
             _events.Add(new PendingEvent(end, info));
         }
 
@@ -474,7 +190,7 @@ public sealed partial class PhysicsWorld
         _contact.Collider = receiver;
         _contact.OtherCollider = other;
         _contact.RelativeVelocity = relative;
-        _contact.Impulse = Vector3.Zero;
+        _contact.Impulse = begin ? BeginImpulse(receiver, other, relative, normal) : Vector3.Zero;
         _pointScratch[0] = new ContactPoint(point, normal, -depth);
         _contact.SetPoints(_pointScratch);
         if (begin)
@@ -527,54 +243,5 @@ public sealed partial class PhysicsWorld
     {
         public PhysicsJoint? Joint;
         public float Force;
-    }
-
-    /// <summary>Layer matrix, ignores and detection switches for every candidate pair; trigger pairs are tested here and never reach the solver.</summary>
-    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            var a = world.ColliderOf(proxyA);
-            var b = world.ColliderOf(proxyB);
-            if (a is null || b is null)
-            {
-                return true;
-            }
-
-            if (!world.PairAllowed(a, b))
-            {
-                return false;
-            }
-
-            if (a.IsTrigger || b.IsTrigger)
-            {
-                world.TestTrigger(a, b, (RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
-                return false;
-            }
-
-            return true;
-        }
-    }
-
-    /// <summary>Records which pairs really touch (by depth) with their pre-solve relative velocity; keeps the mesh edge filter.</summary>
-    private sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter
-    {
-        private readonly TriangleEdgeCollisionFilter _edges = new();
-
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-        {
-            if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
-                !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
-            {
-                return false;
-            }
-
-            if (penetration >= -TouchSlop)
-            {
-                world.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
-            }
-
-            return true;
-        }
     }
 }

@@ -2,14 +2,29 @@ using System.Numerics;
 
 namespace Velmar.Engine.Physics;
 
+/// <summary>Forces, torques and impulses (queued for the next step) and the body sweep.</summary>
 public sealed partial class RigidBody
 {
+    private Vector3 _pendingDeltaV;
+    private Vector3 _pendingImpulse;
+    private Vector3 _pendingDeltaW;
+    private Vector3 _pendingAngularImpulse;
+    private bool _pushQueued;
+
+    private bool HasPending => _pendingDeltaV != Vector3.Zero || _pendingImpulse != Vector3.Zero ||
+                               _pendingDeltaW != Vector3.Zero || _pendingAngularImpulse != Vector3.Zero;
+
     /// <summary>
     /// Adds a force at the centre of mass, world frame, taking effect in the next step (see <see cref="ForceMode"/> for
     /// units). Kinematic bodies ignore forces.
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (!AcceptPush(force))
+        {
+            return;
+        }
+
         var dt = Time.PhysicsStepLength;
         switch (mode)
         {
@@ -35,6 +50,11 @@ public sealed partial class RigidBody
     /// <summary>Adds a torque in the world frame (N·m for <see cref="ForceMode.Force"/>, see <see cref="ForceMode"/>).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (!AcceptPush(torque))
+        {
+            return;
+        }
+
         var dt = Time.PhysicsStepLength;
         switch (mode)
         {
@@ -97,5 +117,25 @@ public sealed partial class RigidBody
     {
         hit = default;
         return World is not null && J is not null && World.SweepBody(this, direction, maxDistance, triggers, out hit);
+    }
+
+    private void ClearPending() => _pendingDeltaV = _pendingImpulse = _pendingDeltaW = _pendingAngularImpulse = Vector3.Zero;
+
+    /// <summary>Refuses a non-finite push (reported once) and makes sure a sleeping body hears an accepted one this step.</summary>
+    private bool AcceptPush(Vector3 push)
+    {
+        if (!Finite(push))
+        {
+            ReportNonFinite("force or torque");
+            return false;
+        }
+
+        if (!_pushQueued && World is { } world && J is not null)
+        {
+            _pushQueued = true;
+            world.OnPushQueued(this);
+        }
+
+        return true;
     }
 }

@@ -37,6 +37,15 @@ public abstract class ShapeCollider : Collider
     internal List<RigidBodyShape>? StaticShapes;
     internal Vector3 RelativePosition;
     internal Quaternion RelativeRotation = Quaternion.Identity;
+
+    // Keys of the contact and trigger pairs this collider is in, so removal drops them without scanning every pair.
+    internal readonly List<long> PairKeys = [];
+    /// <summary>Relative moves within this distance (m) are float rounding.</summary>
+    private const float PoseTolerance = 1e-6f;
+
+    /// <summary>Scale changes within this amount are float rounding.</summary>
+    private const float ScaleTolerance = 1e-6f;
+
     private Vector3 _builtScale;
     private bool _settingsChanged;
     private bool _missingWorldLogged;
@@ -73,15 +82,14 @@ public abstract class ShapeCollider : Collider
         set => SetSetting(ref _center, value);
     }
 
-    /// <summary>The shared surface material, or <c>null</c> for the default (friction 0.6, no bounce).</summary>
+    /// <summary>
+    /// The shared surface material of this collider, or <c>null</c> for the default (friction 0.6, no bounce, average
+    /// combine). Each touching pair combines the two colliders' materials (see <see cref="PhysicsMaterial"/>).
+    /// </summary>
     public PhysicsMaterial? Material
     {
         get => _material;
-        set
-        {
-            _material = value;
-            ApplyMaterial();
-        }
+        set => _material = value;
     }
 
     /// <inheritdoc />
@@ -157,7 +165,7 @@ public abstract class ShapeCollider : Collider
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         var world = Scene.GetSystem<PhysicsWorld>();
         if (world is null)
@@ -175,10 +183,10 @@ public abstract class ShapeCollider : Collider
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => World?.UnregisterCollider(this);
+    protected internal override void OnDisable() => World?.UnregisterCollider(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => World?.ForgetCollider(this);
+    protected internal override void OnDestroy() => World?.ForgetCollider(this);
 
     /// <summary>
     /// The object's layer changed: contacts the matrix now forbids must stop pushing at once, and a sleeping body must
@@ -267,7 +275,6 @@ public abstract class ShapeCollider : Collider
         }
 
         PlaceStaticBody();
-        ApplyMaterial();
     }
 
     internal void Detach()
@@ -306,13 +313,21 @@ public abstract class ShapeCollider : Collider
         Proxy = null;
     }
 
-    /// <summary>Follows node moves, scale and setting changes: resizes in place and re-places the shape. True when it was resized.</summary>
+    /// <summary>
+    /// Follows node moves, scale and setting changes; true when the shape was resized. A collider on a body that only
+    /// moved on its node has its offset updated in place (no mass rebuild, no new shape); changes within float rounding
+    /// are ignored. A resize rebuilds the body's mass.
+    /// </summary>
     internal bool Refresh()
     {
         var scale = Transform.LossyScale;
-        var resized = scale != _builtScale || _settingsChanged;
-        _builtScale = scale;
+        var resized = _settingsChanged || Vector3.DistanceSquared(scale, _builtScale) > ScaleTolerance * ScaleTolerance;
         _settingsChanged = false;
+        if (resized)
+        {
+            _builtScale = scale;
+        }
+
         if (Owner is { } owner)
         {
             if (resized && !UpdateInner(Inner!, scale))
@@ -324,12 +339,24 @@ public abstract class ShapeCollider : Collider
             var oldPos = RelativePosition;
             var oldRot = RelativeRotation;
             ComputeRelativePose(owner);
-            if (resized || oldPos != RelativePosition || oldRot != RelativeRotation)
+            if (resized)
             {
                 World!.MarkMassDirty(owner);
+                return true;
             }
 
-            return resized;
+            if (Vector3.DistanceSquared(oldPos, RelativePosition) <= PoseTolerance * PoseTolerance &&
+                MathF.Abs(Quaternion.Dot(oldRot, RelativeRotation)) >= 1f - 1e-9f)
+            {
+                // Rounding only: keep the values the shape was placed with, so nothing drifts.
+                RelativePosition = oldPos;
+                RelativeRotation = oldRot;
+                return false;
+            }
+
+            owner.PlaceShape(this);
+            World!.RefreshProxy(Proxy!);
+            return false;
         }
 
         if (StaticBody is null)
@@ -378,19 +405,6 @@ public abstract class ShapeCollider : Collider
         Proxy = new TransformedShape(Inner!, in zero, in identity);
         j.AddShape(Proxy, MassInertiaUpdateMode.Preserve);
         world.MapShape(Proxy, this);
-    }
-
-    internal void ApplyMaterial()
-    {
-        if (StaticBody is not null)
-        {
-            StaticBody.Friction = _material?.DynamicFriction ?? 0.6f;
-            StaticBody.Restitution = _material?.Bounciness ?? 0f;
-        }
-        else if (Owner is { } owner && World is { } world)
-        {
-            world.MarkMassDirty(owner);
-        }
     }
 
     /// <summary>World pose of the shape's own frame (centre and axis), from the node.</summary>

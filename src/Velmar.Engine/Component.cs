@@ -147,7 +147,10 @@ public abstract partial class Component : EngineObject
     {
     }
 
-    /// <summary>A contact that began earlier ended, after a step.</summary>
+    /// <summary>
+    /// A contact that began earlier ended, after a step. Removal is silent: a collider or body destroyed, deactivated,
+    /// switched off or with detection off ends its contacts without this call.
+    /// </summary>
     protected internal virtual void OnContactEnd(Contact contact)
     {
     }
@@ -157,7 +160,10 @@ public abstract partial class Component : EngineObject
     {
     }
 
-    /// <summary>A trigger overlap with <paramref name="other"/> ended, after a step.</summary>
+    /// <summary>
+    /// A trigger overlap with <paramref name="other"/> ended, after a step. Removal is silent: a collider or body
+    /// destroyed, deactivated, switched off or with detection off ends its overlaps without this call.
+    /// </summary>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }

@@ -64,11 +64,11 @@ public sealed class GoonAndItemTests
         _host.Step();
         var animator = _goon.GetComponent<Animator>()!;
         var wall = _host.Scene.CreateObject("Wall").AddComponent<StandInCollider>();
-        ComponentCallbacks.ContactBegin(_goon.SceneObject, new Contact { Collider = _goon.GetComponent<Collider>()!, OtherCollider = wall });
+        ComponentCallbacks.ContactBegin(_goon.SceneObject, new Contact(_goon.GetComponent<Collider>()!, wall));
         Assert.True(animator.GetBool(ArenaVocabulary.IsDying));
         Assert.False(_host.Runtime.SceneLoadPending);
 
-        ComponentCallbacks.ContactBegin(_goon.SceneObject, new Contact { Collider = _goon.GetComponent<Collider>()!, OtherCollider = _headFollower });
+        ComponentCallbacks.ContactBegin(_goon.SceneObject, new Contact(_goon.GetComponent<Collider>()!, _headFollower));
         Assert.True(_host.Runtime.SceneLoadPending);
     }
 

@@ -169,7 +169,7 @@ public sealed class SalvoTests
         var p = director.GetInactiveProjectile();
         p.SceneObject.SetActive(true);
         arena.Host.Step(); // its first frame comes before any contact
-        ComponentCallbacks.ContactBegin(p.SceneObject, new Contact { Collider = p.GetComponent<Collider>()!, OtherCollider = floorCollider });
+        ComponentCallbacks.ContactBegin(p.SceneObject, new Contact(p.GetComponent<Collider>()!, floorCollider));
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.Equal(375, director.projectilePool.Count);
         Assert.False(arena.Host.Runtime.SceneLoadPending);
@@ -177,7 +177,7 @@ public sealed class SalvoTests
         var q = director.GetInactiveProjectile();
         q.SceneObject.SetActive(true);
         arena.Host.Step();
-        ComponentCallbacks.ContactBegin(q.SceneObject, new Contact { Collider = q.GetComponent<Collider>()!, OtherCollider = headCollider });
+        ComponentCallbacks.ContactBegin(q.SceneObject, new Contact(q.GetComponent<Collider>()!, headCollider));
         Assert.True(arena.Host.Runtime.SceneLoadPending);
         Assert.Equal(375, director.projectilePool.Count);
         arena.Host.Step();

@@ -21,9 +21,10 @@ public sealed class InterpolationTests
     }
 
     [Theory]
-    [InlineData(RigidBodyInterpolation.Interpolate, true)]
-    [InlineData(RigidBodyInterpolation.None, false)]
-    public void An_interpolating_body_is_drawn_between_its_last_two_steps_and_simulated_at_its_true_pose(RigidBodyInterpolation mode, bool smooth)
+    [InlineData(RigidBodyInterpolation.Interpolate, true, false)]
+    [InlineData(RigidBodyInterpolation.Interpolate, true, true)]
+    [InlineData(RigidBodyInterpolation.None, false, false)]
+    public void An_interpolating_body_is_drawn_between_its_last_two_steps_and_simulated_at_its_true_pose(RigidBodyInterpolation mode, bool smooth, bool setWhileSimulated)
     {
         // Two frames per physics step: every second frame draws half a step after the last one.
         var host = new HeadlessHost(frameRate: 180, physicsRate: 90);
@@ -37,12 +38,13 @@ public sealed class InterpolationTests
             body.Mass = 1f;
             body.UseGravity = false;
             body.Velocity = new Vector3(9f, 0f, 0f); // 0.1 m per step
-            body.Interpolation = mode;
+            body.Interpolation = setWhileSimulated ? RigidBodyInterpolation.None : mode;
             var camera = scene.CreateObject("Camera");
             camera.AddComponent<Camera>();
             probe = camera.AddComponent<DrawProbe>();
             probe.watched = ball.Transform;
         });
+        body.Interpolation = mode;
 
         host.Step(40);
         var drawn = probe.drawn;

@@ -102,7 +102,7 @@ public sealed class ArenaWaveScenario : Scenario
             while (true)
             {
                 yield return Wait.PhysicsStep;
-                if (_start != 0 && Samples.Count < Samples.Capacity)
+                if (_start != 0)
                 {
                     Samples.Add((Stopwatch.GetTimestamp() - _start) * 1000.0 / Stopwatch.Frequency);
                 }

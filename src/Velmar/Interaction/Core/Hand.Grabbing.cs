@@ -1,0 +1,610 @@
+using System.Numerics;
+using Velmar.Engine;
+using Velmar.Engine.Physics;
+using Velmar.Interaction.Core.Poses;
+
+namespace Velmar.Interaction.Core;
+
+public partial class Hand
+{
+    /// <summary>Where the hand's haptic pulses go (its side's input link); none means pulses are dropped.</summary>
+    public IHandHaptics? hapticLink;
+
+    /// <summary>The grab input with the hand's own <see cref="grabType"/>.</summary>
+    public void Grab() => Grab(grabType);
+
+    /// <summary>
+    /// The grab input: fires <see cref="OnTriggerGrab"/>, tells every trigger area the hand is in, then grabs the
+    /// highlighted grabbable, or the closest one the palm finds now; while holding a grab-locked object its
+    /// <see cref="GrabLock.OnGrabPressed"/> is invoked instead.
+    /// </summary>
+    public virtual void Grab(GrabType grabType)
+    {
+        _onTriggerGrab.Raise(this, null);
+        ForEachArea(static (area, hand) => area.Grab(hand));
+        if (holdingObj is { } held && held.GetComponent<GrabLock>() is { } grabLock)
+        {
+            grabLock.OnGrabPressed.Invoke();
+            return;
+        }
+
+        if (grabRoutine.IsRunning || holdingObj is not null)
+        {
+            return;
+        }
+
+        if (usingHighlight && lookingAtObj is { } highlighted)
+        {
+            StartGrab(GetHighlightHit(), highlighted, StyleFor(highlighted, grabType));
+            return;
+        }
+
+        var reach = HandClosestHit(out var hit, out var found, reachDistance, ~handLayers, null);
+        if (reach != Vector3.Zero && found is not null)
+        {
+            StartGrab(hit, found, StyleFor(found, grabType));
+        }
+    }
+
+    /// <summary>
+    /// Grabs a known grabbable at a known hit (distance grabbing): only when its body is dynamic and unconstrained, no
+    /// grab runs, nothing is held and the hand may grab it.
+    /// </summary>
+    public virtual void Grab(RaycastHit hit, Grabbable grab, GrabType grabType = GrabType.InstantGrab)
+    {
+        ArgumentNullException.ThrowIfNull(grab);
+        if (grab.body is not { } grabBody || !grabBody.Exists() || grabBody.IsKinematic || grabBody.Constraints != RigidBodyConstraints.None)
+        {
+            return;
+        }
+
+        if (!grabRoutine.IsRunning && holdingObj is null && CanGrab(grab))
+        {
+            StartGrab(hit, grab, grabType);
+        }
+    }
+
+    /// <summary>
+    /// Brings a grabbable into the palm and grabs it at once: its body is put in front of the palm, moved back until its
+    /// surface meets the palm, and held there. Only when no grab runs, nothing is held and the hand may grab it; a
+    /// grabbable the palm search cannot find stays in front of the palm, not grabbed.
+    /// </summary>
+    public virtual void TryGrab(Grabbable grab)
+    {
+        ArgumentNullException.ThrowIfNull(grab);
+        if (grabRoutine.IsRunning || holdingObj is not null || !CanGrab(grab) || !palmTransform.Exists() || grab.body is not { } grabBody)
+        {
+            return;
+        }
+
+        var palm = palmTransform;
+        var forward = palm.Forward;
+        grabBody.Position = palm.Position + forward * reachDistance;
+        if (HandClosestHit(out var hit, out var found, reachDistance * 2f, ~handLayers, grab) == Vector3.Zero || found is null)
+        {
+            return;
+        }
+
+        // Back along the palm's forward axis by the gap the palm cast found, so the surface rests on the palm.
+        var shift = -forward * MathF.Max(0f, Vector3.Dot(hit.Point - palm.Position, forward));
+        grabBody.Position += shift;
+        ZeroVelocities(grabBody);
+        StartGrab(hit with { Point = hit.Point + shift }, found, GrabType.InstantGrab);
+    }
+
+    /// <summary>
+    /// The release input: fires <see cref="OnTriggerRelease"/> and tells every trigger area; a grab-locked object
+    /// stays unless it is being released by force; otherwise the release events fire in order
+    /// (<see cref="OnBeforeReleased"/>, the grabbable's release, <see cref="OnHeldConnectionBreak"/>,
+    /// <see cref="OnReleased"/>) and the hand breaks its side of the connection.
+    /// </summary>
+    public virtual void Release()
+    {
+        _onTriggerRelease.Raise(this, null);
+        ForEachArea(static (area, hand) => area.Release(hand));
+        var held = holdingObj;
+        if (held is not null && held.GetComponent<GrabLock>() is not null && !held.wasForceReleased)
+        {
+            return;
+        }
+
+        if (held is not null)
+        {
+            _onBeforeReleased.Raise(this, held);
+            held.OnRelease(this);
+            _onHeldConnectionBreak.Raise(this, held);
+            _onReleased.Raise(this, held);
+            ignoreMoveFrame = true;
+        }
+
+        BreakGrabConnection();
+    }
+
+    /// <summary>Releases the held grabbable by force: <see cref="OnForcedRelease"/>, then the full release with no throw.</summary>
+    public virtual void ForceReleaseGrab()
+    {
+        if (holdingObj is { } held)
+        {
+            _onForcedRelease.Raise(this, held);
+            held.ForceHandRelease(this);
+        }
+    }
+
+    /// <summary>Releases a grab-locked object: the same as <see cref="ForceReleaseGrab"/>.</summary>
+    public void ReleaseGrabLock() => ForceReleaseGrab();
+
+    /// <summary>Squeeze on: <see cref="OnSqueezed"/>, the held grabbable's squeeze, the trigger areas.</summary>
+    public virtual void Squeeze()
+    {
+        var held = holdingObj;
+        _onSqueezed.Raise(this, held);
+        held?.OnSqueeze(this);
+        ForEachArea(static (area, hand) => area.Squeeze(hand));
+        squeezing = true;
+    }
+
+    /// <summary>Squeeze off: the flag first, then <see cref="OnUnsqueezed"/>, the held grabbable's unsqueeze, the trigger areas.</summary>
+    public virtual void Unsqueeze()
+    {
+        squeezing = false;
+        var held = holdingObj;
+        _onUnsqueezed.Raise(this, held);
+        held?.OnUnsqueeze(this);
+        ForEachArea(static (area, hand) => area.Unsqueeze(hand));
+    }
+
+    /// <summary>True while squeeze is on.</summary>
+    public bool IsSqueezing() => squeezing;
+
+    /// <summary>Stores the trigger axis value.</summary>
+    public void SetGrip(float grip) => triggerPoint = grip;
+
+    /// <summary>The stored trigger axis value.</summary>
+    public float GetTriggerAxis() => triggerPoint;
+
+    /// <summary>The held grabbable, or none.</summary>
+    public Grabbable? GetHeldGrabbable() => holdingObj;
+
+    /// <summary>The held grabbable, or none.</summary>
+    public Grabbable? GetHeld() => holdingObj;
+
+    /// <summary>True while a grab routine runs.</summary>
+    public bool IsGrabbing() => grabbing;
+
+    /// <summary>The throw velocity of the held object (world, m/s), from the velocity history.</summary>
+    public Vector3 ThrowVelocity() => velocityTracker?.ThrowVelocity() ?? Vector3.Zero;
+
+    /// <summary>The throw angular velocity of the held object (world, rad/s), from the velocity history.</summary>
+    public Vector3 ThrowAngularVelocity() => velocityTracker?.ThrowAngularVelocity() ?? Vector3.Zero;
+
+    /// <summary>A haptic pulse of 0.05 s at amplitude 0.5.</summary>
+    public void PlayHapticVibration() => PlayHapticVibration(0.05f, 0.5f);
+
+    /// <summary>A haptic pulse of <paramref name="duration"/> seconds at amplitude 0.5.</summary>
+    public void PlayHapticVibration(float duration) => PlayHapticVibration(duration, 0.5f);
+
+    /// <summary>A haptic pulse of <paramref name="duration"/> seconds at <paramref name="amp"/>, frequency 10, through <see cref="hapticLink"/>.</summary>
+    public void PlayHapticVibration(float duration, float amp) => hapticLink?.TryHapticImpulse(duration, amp, 10f);
+
+    /// <summary>
+    /// The grab animation time (s): from <see cref="minGrabTime"/> at the palm's surface to <see cref="maxGrabTime"/>
+    /// at full reach, longer for a fast object and shorter for a fast target, within [0, <see cref="maxGrabTime"/>].
+    /// </summary>
+    public float GetGrabTime()
+    {
+        var t = reachDistance > 0f ? Math.Clamp(startGrabDist / reachDistance, 0f, 1f) : 1f;
+        var step = Time.PhysicsStepLength;
+        var objectSpeed = holdingObj is { } held ? held.GetVelocity().Length() : 0f;
+        var time = minGrabTime + (maxGrabTime - minGrabTime) * t + 2f * objectSpeed * step - followVel.Length() * step;
+        return Math.Clamp(time, 0f, maxGrabTime);
+    }
+
+    /// <summary>The highlight hit, with its point and normal taken from <see cref="HandBase.grabPoint"/>.</summary>
+    public RaycastHit GetHighlightHit() => grabPoint is { } grip
+        ? highlightHit with { Point = grip.Position, Normal = grip.Up }
+        : highlightHit;
+
+    /// <summary>The grabbable's closest saved pose this hand may use, or none.</summary>
+    public GrabbablePose? GetGrabPose(Transform? from, Grabbable grabbable)
+    {
+        ArgumentNullException.ThrowIfNull(grabbable);
+        return grabbable.GetSavedPose(out var combiner) && combiner!.CanSetPose(this) ? combiner.GetClosestPose(this) : null;
+    }
+
+    /// <summary>
+    /// With saved poses this hand may use: the closest one and the grabbable's node, true; otherwise none and
+    /// <paramref name="from"/>, false.
+    /// </summary>
+    public bool GetCurrentHeldGrabPose(Transform? from, Grabbable grabbable, out GrabbablePose? pose, out Transform? relativeTo)
+    {
+        ArgumentNullException.ThrowIfNull(grabbable);
+        if (grabbable.GetSavedPose(out var combiner) && combiner!.CanSetPose(this))
+        {
+            pose = combiner.GetClosestPose(this);
+            relativeTo = grabbable.Transform;
+            return true;
+        }
+
+        pose = null;
+        relativeTo = from;
+        return false;
+    }
+
+    /// <summary>
+    /// Breaks the hand's side of a hold: a squeeze is lifted on the grabbable's side, fingers keep their last hit bend,
+    /// the grabbable lets go of the hand, and the hand forgets it; then in every case the velocity history pauses for
+    /// <see cref="HandBase.throwVelocityExpireTime"/>, the grab state and offsets reset, a running grab stops, and the
+    /// holding joint is destroyed. The flag does not change these steps.
+    /// </summary>
+    public virtual void BreakGrabConnection(bool callEvent = true)
+    {
+        var held = holdingObj;
+        var routineRunning = _grabRoutine.IsRunning;
+        if (held is not null)
+        {
+            if (squeezing)
+            {
+                held.OnUnsqueeze(this);
+            }
+
+            if (routineRunning || grabbing)
+            {
+                ZeroVelocities(held.body);
+            }
+
+            foreach (var finger in fingers)
+            {
+                if (finger.Exists())
+                {
+                    finger.SetCurrentFingerBend(finger.GetLastHitBend());
+                }
+            }
+
+            if (held.ignoreReleaseTime == 0f && held.Exists())
+            {
+                var start = held.Transform.TransformPoint(startHandGrabPosition);
+                Transform.Position = start;
+                if (body is { } handBody)
+                {
+                    handBody.Position = start;
+                }
+            }
+
+            held.BreakHandConnection(this);
+            lastHoldingObj = held;
+            holdingObj = null;
+        }
+
+        velocityTracker?.Disable(throwVelocityExpireTime);
+        grabbed = false;
+        grabPose = null;
+        lookingAtObj = null;
+        grabPositionOffset = Vector3.Zero;
+        grabRotationOffset = Quaternion.Identity;
+        if (routineRunning)
+        {
+            // A release over a running grab ends it; the routine would otherwise finish a grab of nothing.
+            var routine = _grabRoutine;
+            _grabRoutine = default;
+            StopRoutine(routine);
+            grabbing = false;
+        }
+
+        _grabRoutine = default;
+        if (heldJoint is not null)
+        {
+            if (heldJoint.Exists())
+            {
+                Scene.Destroy(heldJoint);
+            }
+
+            heldJoint = null;
+        }
+    }
+
+    /// <summary>
+    /// Restores a hold without the grab routine: places hand and grabbable, connects them, and (with
+    /// <paramref name="executeGrabEvents"/>) fires the grab pairs around the work.
+    /// </summary>
+    public virtual void CreateGrabConnection(Grabbable grab, Vector3 handPos, Quaternion handRot, Vector3 grabPos, Quaternion grabRot, bool executeGrabEvents = false)
+    {
+        ArgumentNullException.ThrowIfNull(grab);
+        if (executeGrabEvents)
+        {
+            _onBeforeGrabbed.Raise(this, grab);
+            grab.OnBeforeGrab(this);
+            if (!grab.Exists())
+            {
+                return;
+            }
+        }
+
+        Transform.SetPositionAndRotation(handPos, handRot);
+        if (body is { } handBody)
+        {
+            handBody.Position = handPos;
+            handBody.Rotation = handRot;
+        }
+
+        grab.Transform.SetPositionAndRotation(grabPos, grabRot);
+        if (grab.body is { } grabBody && grabBody.Exists())
+        {
+            grabBody.Position = grab.Transform.Position;
+            grabBody.Rotation = grab.Transform.Rotation;
+        }
+
+        if (grabPoint is { } grip)
+        {
+            grip.SetParent(grab.Transform);
+            grip.SetPositionAndRotation(handPos, handRot);
+        }
+
+        holdingObj = grab;
+        if (grabPosition is { } grabbedAt)
+        {
+            grabbedAt.SetPositionAndRotation(grab.Transform.Position, grab.Transform.Rotation);
+        }
+
+        if (grab.grabType != HandGrabType.GrabbableToHand && grabType != GrabType.GrabbableToHand)
+        {
+            RecordGrabOffsets();
+        }
+
+        if (GetGrabPose(null, grab) is { } pose)
+        {
+            grabPose = pose;
+            pose.SetHandPose(this);
+        }
+
+        if (executeGrabEvents)
+        {
+            _onGrabbed.Raise(this, grab);
+            grab.OnGrab(this);
+        }
+
+        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
+        grabbed = true;
+    }
+
+    /// <summary>
+    /// Applies <paramref name="pose"/> relative to <paramref name="grabbable"/>; with <paramref name="createJoint"/> the
+    /// hand also takes hold of it (grab events included) and snaps to its target.
+    /// </summary>
+    public virtual void SetHeldPose(HandPoseData pose, Grabbable grabbable, bool createJoint = true)
+    {
+        ArgumentNullException.ThrowIfNull(grabbable);
+        pose.SetPose(this, grabbable.Transform);
+        if (!createJoint)
+        {
+            return;
+        }
+
+        holdingObj = grabbable;
+        _onBeforeGrabbed.Raise(this, grabbable);
+        if (grabbable.body is { } grabBody && grabBody.Exists())
+        {
+            grabBody.Position = Transform.Position;
+        }
+
+        CreateJoint(grabbable, HoldingBreakForce(grabbable), float.PositiveInfinity);
+        if (grabPoint is { } grip)
+        {
+            grip.SetParent(grabbable.Transform);
+            grip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
+
+        _onGrabbed.Raise(this, grabbable);
+        grabbable.OnGrab(this);
+        if (moveTo is { } target)
+        {
+            SetMoveTo();
+            SetHandLocation(target.Position, target.Rotation);
+        }
+
+        grabbed = true;
+    }
+
+    /// <summary>Removes <paramref name="area"/> after calling its exit for this hand; true when it was listed.</summary>
+    public bool RemoveHandTriggerArea(IHandTriggerArea area)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        area.Exit(this);
+        return triggerEventAreas.Remove(area);
+    }
+
+    /// <summary>The holding joint's break force: the grabbable's at 60 steps per second, scaled by the step rate.</summary>
+    private float HoldingBreakForce(Grabbable grab) => grab.jointBreakForce * (1f / Time.UnscaledPhysicsStepLength) / 60f;
+
+    private void StartGrab(RaycastHit hit, Grabbable grab, GrabType style)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        grabRoutine = StartRoutine(GrabRoutine(hit, grab, style));
+    }
+
+    private static GrabType StyleFor(Grabbable grab, GrabType handStyle) => grab.grabType switch
+    {
+        HandGrabType.GrabbableToHand => GrabType.GrabbableToHand,
+        HandGrabType.HandToGrabbable => GrabType.HandToGrabbable,
+        _ => handStyle,
+    };
+
+    /// <summary>
+    /// The grab: waits while another hand is mid-grab of the target, takes it (events before), connects with the
+    /// holding joint where hand and object are, and fires the grab events. The hand is not animated onto the object
+    /// here: it takes hold from where its palm touches.
+    /// </summary>
+    private IEnumerator<Wait> GrabRoutine(RaycastHit hit, Grabbable grab, GrabType style)
+    {
+        if (!CanGrab(grab))
+        {
+            yield break;
+        }
+
+        if (grabPoint is { } grip)
+        {
+            PlaceGrabPoint(grip, hit);
+        }
+
+        while (grab.Exists() && grab.beingGrabbed)
+        {
+            yield return Wait.EndOfFrame;
+        }
+
+        if (!grab.Exists())
+        {
+            CancelGrab(grab);
+            yield break;
+        }
+
+        StopRoutine(handAnimateRoutine);
+        handAnimateRoutine = default;
+        grabPose = null;
+        LeavePoseAreaForGrab();
+        grabbing = true;
+        holdingObj = grab;
+        lookingAtObj = null;
+        var instant = grab.instantGrab || style == GrabType.InstantGrab;
+        ZeroVelocities(body);
+        startHandGrabPosition = grab.Transform.InverseTransformPoint(Transform.Position);
+        foreach (var collider in grab.heldIgnoreColliders)
+        {
+            if (collider.Exists())
+            {
+                HandIgnoreCollider(collider, true);
+            }
+        }
+
+        _onBeforeGrabbed.Raise(this, grab);
+        grab.OnBeforeGrab(this);
+        if (!grab.Exists())
+        {
+            CancelGrab(grab);
+            yield break;
+        }
+
+        startGrabDist = palmTransform.Exists() && grabPoint is { } gripPoint
+            ? Vector3.Distance(palmTransform.Position, gripPoint.Position)
+            : 0f;
+        grabPose = GetGrabPose(hit.Transform, grab);
+        if (grab.singleHandOnly && grab.heldBy.Count > 0 && grab.heldBy[0] != this)
+        {
+            grab.ForceHandRelease(grab.heldBy[0]);
+            ZeroVelocities(grab.body);
+        }
+
+        grabPose?.SetHandPose(this);
+        if (!grab.Exists())
+        {
+            CancelGrab(grab);
+            yield break;
+        }
+
+        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
+        SetMoveTo();
+        _onGrabbed.Raise(this, grab);
+        grab.OnGrab(this);
+        if (grabPoint is { } heldGrip)
+        {
+            heldGrip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
+
+        if (grabPosition is { } grabbedAt && grab.Exists())
+        {
+            grabbedAt.SetPositionAndRotation(grab.Transform.Position, grab.Transform.Rotation);
+        }
+
+        if (instant && style == GrabType.InstantGrab && moveTo is { } target)
+        {
+            SetMoveTo();
+            SetHandLocation(target.Position, target.Rotation);
+        }
+        else
+        {
+            RecordGrabOffsets();
+        }
+
+        if (!grab.Exists())
+        {
+            CancelGrab(grab);
+            yield break;
+        }
+
+        grabbing = false;
+        grabbed = true;
+        grab.beingGrabbed = false;
+        _grabRoutine = default;
+    }
+
+    private void CancelGrab(Grabbable grab)
+    {
+        _grabRoutine = default;
+        BreakGrabConnection();
+        if (grab.Exists())
+        {
+            ZeroVelocities(grab.body);
+            grab.beingGrabbed = false;
+        }
+
+        grabbing = false;
+    }
+
+    private void RecordGrabOffsets()
+    {
+        if (!follow.Exists())
+        {
+            return;
+        }
+
+        grabPositionOffset = Transform.Position - follow.Position;
+        grabRotationOffset = Quaternion.Normalize(Quaternion.Inverse(follow.Rotation) * Transform.Rotation);
+    }
+
+    /// <summary>The joint broke: it is forgotten, the object slowed, <see cref="OnGrabJointBreak"/> fired and the grabbable told.</summary>
+    private void HandleJointBreak(float breakForce)
+    {
+        if (heldJoint is not null)
+        {
+            if (heldJoint.Exists())
+            {
+                Scene.Destroy(heldJoint);
+            }
+
+            heldJoint = null;
+        }
+
+        if (holdingObj is not { } held)
+        {
+            return;
+        }
+
+        if (held.body is { } heldBody && heldBody.Exists() && !heldBody.IsKinematic)
+        {
+            heldBody.Velocity /= 100f;
+            heldBody.AngularVelocity /= 100f;
+        }
+
+        _onGrabJointBreak.Raise(this, held);
+        held.OnHandJointBreak(this);
+    }
+
+    private void ForEachArea(Action<IHandTriggerArea, Hand> action)
+    {
+        if (triggerEventAreas.Count == 0)
+        {
+            return;
+        }
+
+        // Over a snapshot: an area may leave the list from its own handler.
+        foreach (var area in triggerEventAreas.ToArray())
+        {
+            if (area is not EngineObject engineObject || engineObject.Exists())
+            {
+                action(area, this);
+            }
+        }
+    }
+}
