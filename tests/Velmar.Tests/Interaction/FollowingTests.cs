@@ -1,8 +1,8 @@
 using System.Numerics;
+using Velmar.Engine;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
-using Velmar.Engine;
 using Velmar.Interaction.Core;
 
 namespace Velmar.Tests.Interaction;
