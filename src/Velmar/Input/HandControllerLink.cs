@@ -20,19 +20,19 @@ namespace Velmar.Input;
 /// </remarks>
 public abstract class HandControllerLink : Component, IHandHaptics
 {
-    private static readonly RunSlot<HandControllerLink> s_left = new();
-    private static readonly RunSlot<HandControllerLink> s_right = new();
-    private static readonly SideHaptics s_leftHaptics = new(left: true);
-    private static readonly SideHaptics s_rightHaptics = new(left: false);
+    private static readonly RunSlot<HandControllerLink> LeftSlot = new();
+    private static readonly RunSlot<HandControllerLink> RightSlot = new();
+    private static readonly SideHaptics LeftHaptics = new(left: true);
+    private static readonly SideHaptics RightHaptics = new(left: false);
 
     /// <summary>The driven hand, set per scene.</summary>
     public Hand? hand;
 
     /// <summary>The link serving the left hand in this run, or none (also right after a scene load).</summary>
-    public static HandControllerLink? handLeft => s_left.Value is { } link && link.Exists() ? link : null;
+    public static HandControllerLink? handLeft => LeftSlot.Value is { } link && link.Exists() ? link : null;
 
     /// <summary>The link serving the right hand in this run, or none (also right after a scene load).</summary>
-    public static HandControllerLink? handRight => s_right.Value is { } link && link.Exists() ? link : null;
+    public static HandControllerLink? handRight => RightSlot.Value is { } link && link.Exists() ? link : null;
 
     /// <summary>The link registered for a side: <see cref="handLeft"/> when <paramref name="left"/>, else <see cref="handRight"/>.</summary>
     public static HandControllerLink? ForSide(bool left) => left ? handLeft : handRight;
@@ -62,14 +62,14 @@ public abstract class HandControllerLink : Component, IHandHaptics
         var h = hand!;
         if (h.left)
         {
-            s_left.Value = this;
+            LeftSlot.Value = this;
         }
         else
         {
-            s_right.Value = this;
+            RightSlot.Value = this;
         }
 
-        h.hapticLink = h.left ? s_leftHaptics : s_rightHaptics;
+        h.hapticLink = h.left ? LeftHaptics : RightHaptics;
         return true;
     }
 
