@@ -1,3 +1,4 @@
+using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
@@ -15,5 +16,11 @@ public static class DemoScenes
             "lit and see-through materials, lines, world text, particles, an animated figure and sounds (N: chime, B: sparks)");
         catalog.Register(HandsScene.Name, HandsScene.Build,
             "two physics hands in a room: push boxes, knock over the stack, roll balls, swing the door (Shift + mouse, wheel)");
+        catalog.Register(GrabbingScene.Name, GrabbingScene.Build,
+            "grab, squeeze and throw: a table of grabbables and knock-down targets at 3, 6 and 10 m (left mouse grabs, flick and let go)");
+        catalog.Register(GrabbingScene.ActionsName, GrabbingScene.BuildActions,
+            "the grabbing room with the hands on the action-based input link");
+        catalog.Register(GrabbingScene.VendorName, GrabbingScene.BuildVendor,
+            "the grabbing room with the hands on the vendor controller link");
     }
 }
