@@ -54,6 +54,12 @@ public partial class Grabbable
         }
 
         Unhighlight(hand);
+        if (!beingGrabbed && heldBy.Count == 0 && body.Exists())
+        {
+            lastCenterOfMassPos = body.Position;
+            lastCenterOfMassRot = body.Rotation;
+        }
+
         beingGrabbed = true;
         IgnoreHandCollision(hand.maxGrabTime, hand);
     }

@@ -238,6 +238,8 @@ public partial class Hand
     /// </summary>
     public virtual void BreakGrabConnection(bool callEvent = true)
     {
+        // A grab routine still running is no longer the hand's: it ends at its next step.
+        _grabToken++;
         var held = holdingObj;
         var routineRunning = _grabRoutine.IsRunning;
         if (held is not null)
@@ -414,143 +416,6 @@ public partial class Hand
 
     /// <summary>The holding joint's break force: the grabbable's at 60 steps per second, scaled by the step rate.</summary>
     private float HoldingBreakForce(Grabbable grab) => grab.jointBreakForce * (1f / Time.UnscaledPhysicsStepLength) / 60f;
-
-    private void StartGrab(RaycastHit hit, Grabbable grab, GrabType style)
-    {
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        grabRoutine = StartRoutine(GrabRoutine(hit, grab, style));
-    }
-
-    private static GrabType StyleFor(Grabbable grab, GrabType handStyle) => grab.grabType switch
-    {
-        HandGrabType.GrabbableToHand => GrabType.GrabbableToHand,
-        HandGrabType.HandToGrabbable => GrabType.HandToGrabbable,
-        _ => handStyle,
-    };
-
-    /// <summary>
-    /// The grab: waits while another hand is mid-grab of the target, takes it (events before), connects with the
-    /// holding joint where hand and object are, and fires the grab events. The hand is not animated onto the object
-    /// here: it takes hold from where its palm touches.
-    /// </summary>
-    private IEnumerator<Wait> GrabRoutine(RaycastHit hit, Grabbable grab, GrabType style)
-    {
-        if (!CanGrab(grab))
-        {
-            yield break;
-        }
-
-        if (grabPoint is { } grip)
-        {
-            PlaceGrabPoint(grip, hit);
-        }
-
-        while (grab.Exists() && grab.beingGrabbed)
-        {
-            yield return Wait.EndOfFrame;
-        }
-
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        StopRoutine(handAnimateRoutine);
-        handAnimateRoutine = default;
-        grabPose = null;
-        LeavePoseAreaForGrab();
-        grabbing = true;
-        holdingObj = grab;
-        lookingAtObj = null;
-        var instant = grab.instantGrab || style == GrabType.InstantGrab;
-        ZeroVelocities(body);
-        startHandGrabPosition = grab.Transform.InverseTransformPoint(Transform.Position);
-        foreach (var collider in grab.heldIgnoreColliders)
-        {
-            if (collider.Exists())
-            {
-                HandIgnoreCollider(collider, true);
-            }
-        }
-
-        _onBeforeGrabbed.Raise(this, grab);
-        grab.OnBeforeGrab(this);
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        startGrabDist = palmTransform.Exists() && grabPoint is { } gripPoint
-            ? Vector3.Distance(palmTransform.Position, gripPoint.Position)
-            : 0f;
-        grabPose = GetGrabPose(hit.Transform, grab);
-        if (grab.singleHandOnly && grab.heldBy.Count > 0 && grab.heldBy[0] != this)
-        {
-            grab.ForceHandRelease(grab.heldBy[0]);
-            ZeroVelocities(grab.body);
-        }
-
-        grabPose?.SetHandPose(this);
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
-        SetMoveTo();
-        _onGrabbed.Raise(this, grab);
-        grab.OnGrab(this);
-        if (grabPoint is { } heldGrip)
-        {
-            heldGrip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        }
-
-        if (grabPosition is { } grabbedAt && grab.Exists())
-        {
-            grabbedAt.SetPositionAndRotation(grab.Transform.Position, grab.Transform.Rotation);
-        }
-
-        if (instant && style == GrabType.InstantGrab && moveTo is { } target)
-        {
-            SetMoveTo();
-            SetHandLocation(target.Position, target.Rotation);
-        }
-        else
-        {
-            RecordGrabOffsets();
-        }
-
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        grabbing = false;
-        grabbed = true;
-        grab.beingGrabbed = false;
-        _grabRoutine = default;
-    }
-
-    private void CancelGrab(Grabbable grab)
-    {
-        _grabRoutine = default;
-        BreakGrabConnection();
-        if (grab.Exists())
-        {
-            ZeroVelocities(grab.body);
-            grab.beingGrabbed = false;
-        }
-
-        grabbing = false;
-    }
 
     private void RecordGrabOffsets()
     {
