@@ -250,6 +250,7 @@ public partial class Hand
                     if (pose is null)
                     {
                         endPose.SetPose(this, targetNode);
+                        SettleFingerBends();
                     }
                     else
                     {
@@ -265,7 +266,14 @@ public partial class Hand
                     ZeroVelocities(grab.body);
                 }
 
-                pose?.SetHandPose(this);
+                if (pose is not null)
+                {
+                    pose.SetHandPose(this);
+                }
+                else
+                {
+                    SettleFingerBends();
+                }
             }
 
             if (Stopped(token, grab))
@@ -354,6 +362,18 @@ public partial class Hand
         }
 
         return false;
+    }
+
+    /// <summary>The fingers' bend values take the bends they were fitted at, so the numbers match the joints.</summary>
+    private void SettleFingerBends()
+    {
+        foreach (var finger in fingers)
+        {
+            if (finger.Exists())
+            {
+                finger.bend = finger.currBendOffset = finger.GetLastHitBend();
+            }
+        }
     }
 
     private bool HeldByAnother(Grabbable grab) => grab.heldBy.Count > 0 && grab.heldBy[0] != this;
