@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Velmar.Engine;
 
 namespace Velmar.App;
 

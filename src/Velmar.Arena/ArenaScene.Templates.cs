@@ -3,7 +3,6 @@ using Velmar.Arena.Content;
 using Velmar.Arena.Game;
 using Velmar.Engine;
 using Velmar.Engine.Animation;
-using Velmar.Engine.Audio;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;

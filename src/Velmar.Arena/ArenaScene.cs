@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmar.Arena.Content;
 using Velmar.Arena.Game;
 using Velmar.Engine;
-using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
 using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;

@@ -17,7 +17,7 @@ namespace Velmar.Engine.Physics;
 /// joint: the connected body follows the owner without pulling it, and without a connected body the joint does
 /// nothing. Other values are stored but solved as 1.
 /// </remarks>
-public abstract class PhysicsJoint : Component
+public abstract class PhysicsJoint : Component, ISettingsCopy
 {
     [Setting]
     private RigidBody? _connectedBody;
@@ -162,6 +162,11 @@ public abstract class PhysicsJoint : Component
 
         Rebuild();
     }
+
+    /// <inheritdoc />
+    void ISettingsCopy.CopySettingsFrom(Component other) =>
+        CopySettingsFrom(other as PhysicsJoint
+            ?? throw new ArgumentException($"A {GetType().Name} copies only from a {GetType().Name}, not a {other?.GetType().Name}.", nameof(other)));
 
     /// <inheritdoc />
     protected internal override void OnEnable()

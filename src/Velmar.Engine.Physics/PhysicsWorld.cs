@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Velmar.Engine.Physics;
 

@@ -26,7 +26,6 @@ public sealed partial class RigidBody
     private Vector3 _goodCom;
     private Quaternion _goodRotation = Quaternion.Identity;
     private bool _hasGoodState;
-    private bool _nonFiniteReported;
 
     // The step this body was last prepared for, so that it is prepared once however it was reached.
     internal long PreSteppedAt;
@@ -263,8 +262,11 @@ public sealed partial class RigidBody
         var limit = _maxDepenetrationVelocity;
         var position = j.Position.ToN();
         var velocity = j.Velocity.ToN();
+        // The motion the velocity explains is the one the body leaves the step with: contacts that stopped an approach
+        // did so through the velocity, and that stop is not an overlap correction. (Measured against the velocity the
+        // step began with, a hand driven into a thin slab had the slab's stop "capped" and was carried through it.)
         var moved = position - _stepStartCom;
-        var explained = _stepStartVelocity * dt;
+        var explained = velocity * dt;
         var push = moved - explained;
         var pushLength = push.Length();
         if (pushLength > limit * dt && pushLength > 1e-7f)
@@ -321,16 +323,10 @@ public sealed partial class RigidBody
         a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
 
     /// <summary>One error per body for every refused non-finite value; the body keeps its last good value.</summary>
-    private void ReportNonFinite(string what)
-    {
-        if (_nonFiniteReported)
-        {
-            return;
-        }
-
-        _nonFiniteReported = true;
-        Log.Error($"RigidBody on '{SceneObject.Name}' refused a non-finite {what} and keeps its last good value (reported once per body).", this);
-    }
+    // One line per body and scene, whatever the kind of value: a body fed NaN every frame must not flood the log.
+    private void ReportNonFinite(string what) =>
+        Log.ErrorOnce((this, nameof(ReportNonFinite)),
+            $"RigidBody on '{SceneObject.Name}' refused a non-finite {what} and keeps its last good value (reported once per body).", this);
 
     private void QueueMove()
     {

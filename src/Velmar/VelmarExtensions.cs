@@ -188,7 +188,7 @@ public static class VelmarExtensions
     /// Copies the settings of <paramref name="other"/> onto <paramref name="comp"/> when both are of the same exact
     /// kind: every writable instance property and every instance field that kind itself declares (inherited ones
     /// are not copied); a property that fails to copy is skipped. Components that copy their own settings
-    /// (<see cref="ISettingsCopy"/>) and joints do so through their own copy, so the back-end state behind them is
+    /// (<see cref="ISettingsCopy"/>, joints among them) do so through their own copy, so the back-end state behind them is
     /// never shared. Returns <paramref name="comp"/> as <typeparamref name="T"/>, or
     /// none when the kinds differ (then nothing is copied).
     /// </summary>
@@ -206,12 +206,6 @@ public static class VelmarExtensions
         if (comp is ISettingsCopy own)
         {
             own.CopySettingsFrom(other);
-            return comp as T;
-        }
-
-        if (comp is PhysicsJoint joint)
-        {
-            joint.CopySettingsFrom((PhysicsJoint)(Component)other);
             return comp as T;
         }
 

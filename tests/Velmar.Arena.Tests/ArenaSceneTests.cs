@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmar.Arena.Game;
 using Velmar.Engine;
-using Velmar.Engine.Physics;
 using Velmar.Testing;
 
 namespace Velmar.Arena.Tests;

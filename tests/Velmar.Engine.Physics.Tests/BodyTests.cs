@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Engine.Physics;
 
 namespace Velmar.Engine.Physics.Tests;
 

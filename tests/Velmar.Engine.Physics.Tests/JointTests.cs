@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Engine.Physics;
 using Velmar.Testing;
 
 namespace Velmar.Engine.Physics.Tests;
@@ -247,6 +246,37 @@ public sealed class JointTests
         Assert.Equal(ConfigurableJointMotion.Free, copy.AngularXMotion);
         Assert.Equal(7f, copy.AngularXDrive.PositionDamper);
         Assert.DoesNotContain(host.Log.Entries, l => l.Message.Contains("not supported", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(typeof(FixedJoint))]
+    [InlineData(typeof(HingeJoint))]
+    public void A_declared_member_copy_of_a_joint_takes_its_settings_and_holds_with_its_own_constraint(Type kind)
+    {
+        // The reflective copy a framework uses to clone a component must route joints to their own settings copy:
+        // a member-by-member copy copied nothing on a fixed joint and shared the solver constraint of a hinge.
+        var host = PhysicsFixture.Host();
+        PhysicsJoint source = null!, copy = null!;
+        RigidBody copied = null!;
+        host.Load(scene =>
+        {
+            var a = PhysicsFixture.Box(scene, "A", new Vector3(-1f, 2f, 0f), new Vector3(0.2f), body: true);
+            source = (PhysicsJoint)a.AddComponent(kind);
+            source.BreakForce = 777f;
+            var b = PhysicsFixture.Box(scene, "B", new Vector3(1f, 2f, 0f), new Vector3(0.2f), body: true);
+            copied = b.GetComponent<RigidBody>()!;
+            copy = (PhysicsJoint)b.AddComponent(kind);
+        });
+
+        host.Do(() => DeclaredMemberCopy.Copy(source, copy, kind));
+        Assert.Equal(777f, copy.BreakForce);
+
+        host.Do(() => source.Scene.Destroy(source));
+        host.Step(45);
+
+        Assert.True(copy.Exists());
+        Assert.InRange(copied.Position.Y, 1.95f, 2.05f);
+        Assert.Empty(host.Log.Errors);
     }
 
     [Fact]

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Velmar.Engine;
-using Velmar.Engine.Physics;
 using Velmar.Testing;
 
 namespace Velmar.Engine.Physics.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmar.Demo.Hands;
 using Velmar.Engine;
 using Velmar.Engine.Hosting;
-using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Rigs;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmar.Engine;
-using Velmar.Engine.Mathematics;
 
 namespace Velmar.Arena.Game;
 

@@ -1,5 +1,4 @@
 using Velmar.Engine;
-using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
 
 namespace Velmar.Demo.Showcase;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Velmar.Engine;
-using Velmar.Engine.Animation;
 using Velmar.Engine.Audio;
-using Velmar.Engine.Physics;
-using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Particles;
+using Velmar.Engine.Physics;
+using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
 
 namespace Velmar.Demo.Showcase;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Velmar.Engine.Mathematics;
-using Velmar.Engine.Particles;
 using Velmar.Engine.Rendering;
 using EngineBlend = Velmar.Engine.Rendering.BlendMode;
 using EngineCamera = Velmar.Engine.Rendering.Camera;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Engine.Mathematics;
 
 namespace Velmar.Engine.Physics;
 

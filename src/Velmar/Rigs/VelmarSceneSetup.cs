@@ -5,7 +5,8 @@ namespace Velmar.Rigs;
 
 /// <summary>
 /// Gives a scene what the framework expects of it: the layer table ("Default", "Grabbable", "Grabbing", "Hand",
-/// "HandPlayer") with the framework's collision matrix, and the scene resource "DefaultJoint", the fixed-joint
+/// "HandPlayer") with the framework's collision matrix, the settings asset "VelmarSettings" (a default one unless the
+/// app or a test registered its own), and the scene resource "DefaultJoint", the fixed-joint
 /// template whose settings each default holding joint copies. One call from a scene builder, before any hand or
 /// grabbable is built.
 /// </summary>
@@ -37,6 +38,7 @@ public static class VelmarSceneSetup
     {
         ArgumentNullException.ThrowIfNull(scene);
         ApplyLayers(scene);
+        VelmarSettings.RegisterDefault(scene.Runtime.Resources);
         return CreateDefaultJoint(scene);
     }
 

@@ -1,7 +1,6 @@
 using Velmar.Engine.Input;
 using Velmar.Engine.Input.Raw;
 using Velmar.Engine.Input.Recording;
-using Velmar.Testing;
 using Velmar.Testing.Input;
 
 namespace Velmar.Engine.Tests.Input;

@@ -4,16 +4,16 @@ namespace Velmar.Engine.Tests.Seams;
 
 public sealed class RunSlotTests
 {
-    private static readonly RunSlot<Holder> s_holder = new();
-    private static readonly RunSlot<int> s_count = new();
+    private static readonly RunSlot<Holder> Slot = new();
+    private static readonly RunSlot<int> Count = new();
 
     private sealed class Holder : Component
     {
-        public static Holder? Instance => s_holder.Value;
+        public static Holder? Instance => Slot.Value;
 
         public Holder? seenAtDestroy;
 
-        protected internal override void OnCreate() => s_holder.Value = this;
+        protected internal override void OnCreate() => Slot.Value = this;
 
         protected internal override void OnDestroy() => seenAtDestroy = Instance;
     }
@@ -26,14 +26,14 @@ public sealed class RunSlotTests
         host.Load(s => s.CreateObject("H").AddComponent<Holder>());
         var first = host.Do(() => Holder.Instance)!;
         Assert.NotNull(first);
-        host.Do(() => s_count.Value = 0);
-        Assert.True(host.Do(() => s_count.HasValue));
+        host.Do(() => Count.Value = 0);
+        Assert.True(host.Do(() => Count.HasValue));
 
         host.Load("Empty");
 
         Assert.Same(first, first.seenAtDestroy);
         Assert.Null(host.Do(() => Holder.Instance));
-        Assert.False(host.Do(() => s_holder.HasValue || s_count.HasValue));
+        Assert.False(host.Do(() => Slot.HasValue || Count.HasValue));
         Assert.Empty(host.Log.Errors);
     }
 
@@ -44,18 +44,18 @@ public sealed class RunSlotTests
         var b = new HeadlessHost();
         a.Load(_ => { });
         b.Load(_ => { });
-        a.Do(() => s_count.Value = 1);
-        b.Do(() => s_count.Value = 2);
+        a.Do(() => Count.Value = 1);
+        b.Do(() => Count.Value = 2);
 
-        Assert.Equal(1, a.Do(() => s_count.Value));
-        Assert.Equal(2, b.Do(() => s_count.Value));
-        Assert.False(s_count.HasValue);
-        Assert.Equal(0, s_count.Value);
-        s_count.Clear();
-        Assert.Throws<InvalidOperationException>(() => s_count.Value = 3);
+        Assert.Equal(1, a.Do(() => Count.Value));
+        Assert.Equal(2, b.Do(() => Count.Value));
+        Assert.False(Count.HasValue);
+        Assert.Equal(0, Count.Value);
+        Count.Clear();
+        Assert.Throws<InvalidOperationException>(() => Count.Value = 3);
 
-        b.Do(s_count.Clear);
-        Assert.False(b.Do(() => s_count.HasValue));
-        Assert.Equal(1, a.Do(() => s_count.Value));
+        b.Do(Count.Clear);
+        Assert.False(b.Do(() => Count.HasValue));
+        Assert.Equal(1, a.Do(() => Count.Value));
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
-using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Engine;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmar.Demo.Hands;
-using Velmar.Engine;
 using Velmar.Engine.Input.Raw;
 using Velmar.Engine.Physics;
 using Velmar.Rigs;

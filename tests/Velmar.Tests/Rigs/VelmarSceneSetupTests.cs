@@ -61,4 +61,18 @@ public sealed class VelmarSceneSetupTests
         Assert.True(again.Exists());
         Assert.Same(second, again.SceneObject.Scene);
     }
+
+    [Fact]
+    public void The_settings_asset_is_there_by_name_and_one_a_scene_registered_first_is_kept()
+    {
+        var host = new HeadlessHost();
+        var own = new VelmarSettings { quality = 2f };
+        host.Runtime.Resources.Register(VelmarSettings.ResourceName, () => own);
+        host.Load(s => VelmarSceneSetup.Apply(s));
+        Assert.Same(own, VelmarSettings.Load(host.Runtime.Resources));
+
+        var fresh = new HeadlessHost();
+        fresh.Load(s => VelmarSceneSetup.Apply(s));
+        Assert.Equal(-1f, VelmarSettings.Load(fresh.Runtime.Resources)!.quality);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Engine;
 
 namespace Velmar.Interaction.Core;
 
