@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmar.Engine;
-using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;
 
