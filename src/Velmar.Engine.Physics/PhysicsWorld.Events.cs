@@ -7,8 +7,13 @@ namespace Velmar.Engine.Physics;
 // step by comparing the pairs seen with those tracked, and delivered in that order.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Depth (m) from which a detected pair counts as touching; speculative contacts report negative depths.</summary>
-    private const float TouchSlop = 1e-4f;
+    /// <summary>
+    /// Depth (m) from which a detected pair counts as touching: pairs up to 1 cm apart do (the contact offset).
+    /// Continuous detection stops a fast body a few millimetres short of what it hits and holds it there while it is
+    /// driven on, so a pair must count from a small gap, or a hand pressed against a wall would never touch it.
+    /// Speculative contacts further apart report more negative depths and do not count.
+    /// </summary>
+    private const float TouchSlop = 0.01f;
 
     private readonly HashSet<long> _ignored = [];
     private readonly Dictionary<long, int> _jointNoCollide = [];

@@ -262,8 +262,11 @@ public sealed partial class RigidBody
         var limit = _maxDepenetrationVelocity;
         var position = j.Position.ToN();
         var velocity = j.Velocity.ToN();
+        // The motion the velocity explains is the one the body leaves the step with: contacts that stopped an approach
+        // did so through the velocity, and that stop is not an overlap correction. (Measured against the velocity the
+        // step began with, a hand driven into a thin slab had the slab's stop "capped" and was carried through it.)
         var moved = position - _stepStartCom;
-        var explained = _stepStartVelocity * dt;
+        var explained = velocity * dt;
         var push = moved - explained;
         var pushLength = push.Length();
         if (pushLength > limit * dt && pushLength > 1e-7f)

@@ -46,7 +46,7 @@ public static class MeshPrimitives
     /// <summary>A box of <paramref name="size"/> metres centred on the origin, 24 vertices (hard edges).</summary>
     public static Mesh Box(Vector3 size)
     {
-        var b = new Builder("Box");
+        var b = new MeshBuilder("Box");
         var h = size * 0.5f;
         b.Face(new Vector3(h.X, 0, 0), Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
         b.Face(new Vector3(-h.X, 0, 0), -Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
@@ -137,7 +137,7 @@ public static class MeshPrimitives
     public static Mesh Plane(float width, float depth, int cells)
     {
         CheckDetail(cells, 1);
-        var b = new Builder("Plane");
+        var b = new MeshBuilder("Plane");
         for (var z = 0; z <= cells; z++)
         {
             for (var x = 0; x <= cells; x++)
@@ -164,7 +164,7 @@ public static class MeshPrimitives
     /// <summary>A quad in XY of <paramref name="width"/> × <paramref name="height"/> metres facing −Z.</summary>
     public static Mesh Quad(float width, float height)
     {
-        var b = new Builder("Quad");
+        var b = new MeshBuilder("Quad");
         b.Face(Vector3.Zero, -Vector3.UnitZ, new Vector3(width * 0.5f, 0, 0), new Vector3(0, height * 0.5f, 0));
         return b.Build();
     }
@@ -184,7 +184,7 @@ public static class MeshPrimitives
     // form no faces; faces whose corners collapse (at the poles) are dropped.
     private static Mesh Revolve(string name, List<ProfilePoint> profile, int segments)
     {
-        var b = new Builder(name);
+        var b = new MeshBuilder(name);
         var ring = segments + 1;
         foreach (var p in profile)
         {
@@ -209,75 +209,10 @@ public static class MeshPrimitives
             {
                 var a = i * ring + s;
                 var c = (i + 1) * ring + s;
-                b.Quad(a, a + 1, c + 1, c, null);
+                b.Quad(a, a + 1, c + 1, c);
             }
         }
 
         return b.Build();
-    }
-
-    private sealed class Builder(string name)
-    {
-        private readonly List<Vector3> _positions = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<Vector2> _uvs = [];
-        private readonly List<int> _triangles = [];
-
-        public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
-        {
-            _positions.Add(position);
-            _normals.Add(normal);
-            _uvs.Add(uv);
-            return _positions.Count - 1;
-        }
-
-        // One flat face: centre, outward normal and two half-extent axes in its plane.
-        public void Face(Vector3 centre, Vector3 normal, Vector3 halfU, Vector3 halfV)
-        {
-            var a = Vertex(centre - halfU - halfV, normal, new Vector2(0, 0));
-            var b = Vertex(centre + halfU - halfV, normal, new Vector2(1, 0));
-            var c = Vertex(centre + halfU + halfV, normal, new Vector2(1, 1));
-            var d = Vertex(centre - halfU + halfV, normal, new Vector2(0, 1));
-            Quad(a, b, c, d, normal);
-        }
-
-        // Two triangles over the corners in order, wound so that the face points along the outward direction (the
-        // given one, or else the average of the corner normals).
-        public void Quad(int a, int b, int c, int d, Vector3? outward)
-        {
-            var o = outward ?? _normals[a] + _normals[b] + _normals[c] + _normals[d];
-            Triangle(a, b, c, o);
-            Triangle(a, c, d, o);
-        }
-
-        private void Triangle(int a, int b, int c, Vector3 outward)
-        {
-            var n = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            if (n.LengthSquared() < 1e-14f)
-            {
-                return;
-            }
-
-            if (Vector3.Dot(n, outward) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            _triangles.Add(a);
-            _triangles.Add(b);
-            _triangles.Add(c);
-        }
-
-        public Mesh Build()
-        {
-            var mesh = new Mesh(name)
-            {
-                Vertices = [.. _positions],
-                Normals = [.. _normals],
-                Uv = [.. _uvs],
-            };
-            mesh.Triangles = [.. _triangles];
-            return mesh;
-        }
     }
 }

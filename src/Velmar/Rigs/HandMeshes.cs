@@ -17,7 +17,7 @@ internal static class HandMeshes
     /// </summary>
     public static Mesh Bone(string name, float length, float r0, float r1, float flatten = 0.85f, int segments = 14, int capRings = 5)
     {
-        var b = new Builder(name);
+        var b = new MeshBuilder(name);
         var ring = segments + 1;
         var rows = 0;
 
@@ -94,7 +94,7 @@ internal static class HandMeshes
 
     private static float SoftSign(float v) => Math.Clamp(v * 6f, -1f, 1f);
 
-    private static void AddRing(Builder b, int segments, float radius, float axial, float radial, float centreZ, float flatten)
+    private static void AddRing(MeshBuilder b, int segments, float radius, float axial, float radial, float centreZ, float flatten)
     {
         for (var s = 0; s <= segments; s++)
         {
@@ -110,7 +110,7 @@ internal static class HandMeshes
     // A UV sphere of unit directions (poles on ±Y), each mapped to a surface point and normal by map.
     private static Mesh Sphere(string name, int segments, int rings, Func<Vector3, (Vector3 Position, Vector3 Normal)> map)
     {
-        var b = new Builder(name);
+        var b = new MeshBuilder(name);
         var ring = segments + 1;
         for (var i = 0; i <= rings; i++)
         {
@@ -137,59 +137,5 @@ internal static class HandMeshes
         }
 
         return b.Build();
-    }
-
-    private sealed class Builder(string name)
-    {
-        private readonly List<Vector3> _positions = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<Vector2> _uvs = [];
-        private readonly List<int> _triangles = [];
-
-        public void Vertex(Vector3 position, Vector3 normal, Vector2 uv)
-        {
-            _positions.Add(position);
-            _normals.Add(normal);
-            _uvs.Add(uv);
-        }
-
-        // Two triangles over the corners, each wound to face along the average normal of its corners (the front face
-        // is the one whose corners run counter-clockwise about the outward normal); collapsed ones at poles are dropped.
-        public void Quad(int a, int b, int c, int d)
-        {
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        private void Triangle(int a, int b, int c)
-        {
-            var n = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            if (n.LengthSquared() < 1e-16f)
-            {
-                return;
-            }
-
-            if (Vector3.Dot(n, _normals[a] + _normals[b] + _normals[c]) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            _triangles.Add(a);
-            _triangles.Add(b);
-            _triangles.Add(c);
-        }
-
-        public Mesh Build()
-        {
-            var mesh = new Mesh(name)
-            {
-                Vertices = [.. _positions],
-                Normals = [.. _normals],
-                Uv = [.. _uvs],
-            };
-            mesh.Triangles = [.. _triangles];
-            mesh.RecalculateBounds();
-            return mesh;
-        }
     }
 }

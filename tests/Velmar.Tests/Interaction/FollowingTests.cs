@@ -149,6 +149,39 @@ public sealed class FollowingTests
         Assert.True(f.Hand.ignoreMoveFrame);
     }
 
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(0.05f)]
+    [InlineData(0.10f)]
+    public void A_hand_driven_hard_onto_a_thin_slab_stays_on_top_and_touches_it(float thickness)
+    {
+        // The slab's top is at y = 1; the target drops 35 cm below it at once, so the hand arrives at full speed
+        // (8 m/s, about 9 cm a step) and keeps being driven down.
+        var f = new HandFixture().Load(new Vector3(0f, 1.1f, 0f),
+            s => HandFixture.Wall(s, new Vector3(0f, 1f - thickness / 2f, 0f), new Vector3(2f, thickness, 2f)));
+        f.Step();
+        f.Follow.Position = new Vector3(0f, 0.75f, 0f);
+
+        var lowest = float.PositiveInfinity;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Step();
+            foreach (var collider in f.Hand.handColliders)
+            {
+                if (collider.Exists() && collider.Enabled && !collider.IsTrigger)
+                {
+                    lowest = MathF.Min(lowest, collider.Bounds.Min.Y);
+                }
+            }
+        }
+
+        // Bounds are boxes around turned capsules, so they overstate the depth; what matters is that no collider
+        // crossed the slab (the solver would then push it out below).
+        Assert.True(lowest > 1f - thickness * 0.75f, $"the hand reached {(1f - lowest) * 100f:F2} cm into a {thickness * 100f:F0} cm slab");
+        Assert.True(f.Body.Position.Y > 1f, "the hand ended below the slab");
+        Assert.True(f.Hand.CollisionCount() > 0);
+    }
+
     [Fact]
     public void A_hand_stops_at_a_wall_its_target_passes_through()
     {

@@ -175,11 +175,12 @@ public abstract partial class HandBase
 
     /// <summary>
     /// True when the hand is not mid-grab, the grabbable admits it, and the grabbable is not held with
-    /// <see cref="Grabbable.singleHandOnly"/> set and <see cref="Grabbable.allowHeldSwapping"/> cleared.
+    /// <see cref="Grabbable.singleHandOnly"/> set and <see cref="Grabbable.allowHeldSwapping"/> cleared. A grabbable
+    /// without a body (reported at its creation) is never grabbed: there would be nothing to join the hand to.
     /// </summary>
     public bool CanGrab(Grabbable grab)
     {
-        if (!grab.Exists() || this is not Hand hand)
+        if (!grab.Exists() || !grab.body.Exists() || this is not Hand hand)
         {
             return false;
         }
