@@ -4,6 +4,7 @@ using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
+using Velmar.Interaction.Core.Poses;
 using Velmar.Rigs;
 
 namespace Velmar.Demo.Grabbing;
@@ -85,7 +86,13 @@ public static partial class GrabbingScene
         SolidPart(scene, "Handle Grip", handle.Transform, Vector3.Zero, new Vector3(0.012f, 0.07f, 0.016f), look.Ceramic);
         SolidPart(scene, "Handle Arm", handle.Transform, new Vector3(-0.013f, 0.03f, 0f), new Vector3(0.026f, 0.012f, 0.016f), look.Ceramic);
         SolidPart(scene, "Handle Arm", handle.Transform, new Vector3(-0.013f, -0.03f, 0f), new Vector3(0.026f, 0.012f, 0.016f), look.Ceramic);
-        return obj.AddComponent<Grabbable>();
+        var grabbable = obj.AddComponent<Grabbable>();
+        // The saved pose on the handle: the palm against the grip's outer face, facing the mug, fingers pointing away
+        // from the player and fitted round the grip. Both hands take it from the outside (a mirror image would put
+        // the left palm between the handle and the mug).
+        var grip = HandPoseRecipe.Palm(at: new Vector3(0.022f, 0f, 0f), facing: -Vector3.UnitX, fingers: Vector3.UnitZ).Fitted();
+        grip.AddTo(handle, left: grip);
+        return grabbable;
     }
 
     private static Grabbable Rod(Scene scene, Vector3 centre, Palette look)
@@ -100,7 +107,17 @@ public static partial class GrabbingScene
         capsule.Height = length;
         capsule.Direction = 1;
         obj.GetComponent<RigidBody>()!.AngularDrag = 2f;
-        return obj.AddComponent<Grabbable>();
+        var grabbable = obj.AddComponent<Grabbable>();
+        // An advanced pose: a fist round the rod that turns all the way about it and slides along it, so the hand takes
+        // the rod where it closes on it, from any side.
+        var fist = HandPoseRecipe.Palm(at: new Vector3(0f, 0f, -(radius + 0.008f)), facing: Vector3.UnitZ, fingers: Vector3.UnitX).Fitted()
+            .AddTo<GrabbablePoseAdvanced>(obj);
+        fist.up = Vector3.UnitY;
+        fist.minAngle = -180;
+        fist.maxAngle = 180;
+        fist.minRange = -(length * 0.5f - 0.06f);
+        fist.maxRange = length * 0.5f - 0.06f;
+        return grabbable;
     }
 
     private static Grabbable Hammer(Scene scene, Vector3 centre, Palette look)
