@@ -115,11 +115,17 @@ public sealed partial class DesktopHost
     {
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            Notify(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            // The window library failed after the display check passed: nothing else of it may be called now.
+            Notify("No window could be opened on this display.");
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
         try
         {
             return RunLoop(sceneName);
@@ -130,9 +136,22 @@ public sealed partial class DesktopHost
         }
     }
 
-    private void OpenWindow()
+    private void Notify(string line)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Options.Notice is { } notice)
+        {
+            notice(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    // False when no window opened (the display named in the environment cannot be reached).
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable)
         {
@@ -151,6 +170,11 @@ public sealed partial class DesktopHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Fullscreen)
@@ -159,12 +183,18 @@ public sealed partial class DesktopHost
         }
 
         Renderer = new RaylibRenderer { DebugDraw = DrawDebug };
-        Audio = new RaylibAudioOutput();
+        Audio = new RaylibAudioOutput(quiet: !Options.Verbose);
+        if (!Audio.IsReady)
+        {
+            Notify("no sound device could be opened: sound is off (--verbose shows why).");
+        }
+
         Runtime.SetService<IAudioOutput>(Audio);
         var overlay = ScreenOverlay.Of(Runtime);
         var font = Raylib.GetFontDefault();
         overlay.MeasureText = (text, size) => Raylib.MeasureTextEx(font, text, size, size / 10f).X;
         _physicsTimer = PhysicsTimer.Install(Runtime, _clock);
+        return true;
     }
 
     private void CloseWindow()
@@ -243,6 +273,7 @@ public sealed partial class DesktopHost
                 _pendingScreenshot = null;
                 if (!SaveScreenshot(path) && finalFrame)
                 {
+                    Notify($"could not save the screenshot to '{path}'.");
                     exitCode = 1;
                 }
             }
@@ -266,6 +297,7 @@ public sealed partial class DesktopHost
 
         if (Options.StatsPath is { } statsPath && !WriteStats(statsPath))
         {
+            Notify($"could not write the stats to '{statsPath}'.");
             exitCode = 1;
         }
 

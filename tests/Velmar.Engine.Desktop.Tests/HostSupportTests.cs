@@ -41,20 +41,22 @@ public sealed class HostSupportTests
     }
 
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData("", "", true, false)]
-    [InlineData(":99", null, true, true)]
-    [InlineData(null, "wayland-0", true, true)]
-    [InlineData(null, null, false, true)]
-    public void A_window_opens_only_with_a_display(string? display, string? wayland, bool unixDesktop, bool canOpen)
+    [InlineData(null, null, true, true, false)]
+    [InlineData("", "", true, true, false)]
+    [InlineData(":99", null, true, true, true)]
+    [InlineData(":987", null, true, false, false)]
+    [InlineData(null, "wayland-0", true, true, false)]
+    [InlineData(null, null, false, false, true)]
+    public void A_window_opens_only_with_a_reachable_display(string? display, string? wayland, bool unixDesktop, bool reachable, bool canOpen)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name), unixDesktop);
+        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name), unixDesktop, () => reachable);
 
         Assert.Equal(canOpen, problem is null);
         if (problem is not null)
         {
             Assert.Contains("xvfb-run", problem, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', problem);
         }
     }
 }
