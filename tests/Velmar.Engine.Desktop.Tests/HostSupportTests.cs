@@ -40,6 +40,23 @@ public sealed class HostSupportTests
         Assert.Equal(1.0, root.GetProperty("physics_ms_median").GetDouble(), 3);
     }
 
+    [Fact]
+    public void A_long_session_keeps_a_bounded_sample_that_still_tells_the_median_and_the_tail()
+    {
+        // Ten capacities' worth of frames: 90 % take 10 ms, every tenth takes 30 ms.
+        var stats = new FrameStats();
+        var frames = FrameStats.WarmUpFrames + 10 * FrameStats.Capacity;
+        for (var i = 0; i < frames; i++)
+        {
+            stats.Record(i % 10 == 9 ? 30 : 10, 4);
+        }
+
+        Assert.Equal(frames, stats.Frames);
+        Assert.Equal(FrameStats.Capacity, stats.Kept);
+        Assert.Equal(10.0, stats.FrameMsMedian, 6);
+        Assert.Equal(30.0, stats.FrameMsP95, 6);
+    }
+
     [Theory]
     [InlineData(null, null, true, true, false)]
     [InlineData("", "", true, true, false)]
