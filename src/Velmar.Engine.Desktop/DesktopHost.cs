@@ -176,6 +176,12 @@ public sealed partial class DesktopHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        HoldNativeCaptureKey();
+        while (Raylib.GetKeyPressed() != 0)
+        {
+            // The first hold enters the key queue as a press; it is no press of the player's.
+        }
+
         Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Fullscreen)
         {
@@ -278,6 +284,7 @@ public sealed partial class DesktopHost
                 }
             }
 
+            HoldNativeCaptureKey();
             Raylib.EndDrawing();
             Audio!.Update();
             var frameMs = (_clock.Now - frameStart) * 1000.0;
@@ -302,6 +309,21 @@ public sealed partial class DesktopHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// The window library has keys of its own: F12 saves "screenshotNNN.png" into the working folder and Ctrl+F12
+    /// starts an animated GIF recording that grows in memory until Ctrl+F12 comes again (a long session with random
+    /// input grew by hundreds of megabytes this way). It reacts only to F12 going from up to down between two of its
+    /// input polls, so the host marks F12 as down in the library's key state just before each poll: a real press
+    /// still enters the key queue, where the host's own screenshot key reads it.
+    /// </summary>
+    private static unsafe void HoldNativeCaptureKey()
+    {
+        const uint inputKeyDown = 2;
+        var hold = new AutomationEvent { Type = inputKeyDown };
+        hold.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(hold);
     }
 
     private void DrainKeys()
