@@ -97,6 +97,12 @@ public sealed class InputReplay : IRawInputSource
         try
         {
             var info = new FileInfo(path);
+            // A link is judged by what it points at: a link to a pipe must not be opened either.
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+            {
+                info = target;
+            }
+
             if (Directory.Exists(path))
             {
                 throw new InputReplayException($"Cannot replay '{path}': it is a folder, not a recording.");
