@@ -122,7 +122,7 @@ public sealed partial class DesktopHost
         if (!OpenWindow())
         {
             // The window library failed after the display check passed: nothing else of it may be called now.
-            Notify("No window could be opened on this display.");
+            Notify("No display: the window library could not open a window on this display. " + DisplayCheck.Hint);
             return DisplayCheck.NoDisplayExitCode;
         }
 

@@ -12,7 +12,7 @@ public static partial class DisplayCheck
     /// <summary>Exit code of a run that could not open a window.</summary>
     public const int NoDisplayExitCode = 2;
 
-    private const string Hint =
+    internal const string Hint =
         "Run headless (--headless), or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.";
 
     /// <summary>
