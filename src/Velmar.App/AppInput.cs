@@ -134,7 +134,7 @@ public sealed class AppInput : IDisposable
 
     /// <summary>One line saying why the recording could not be written, or null when it was (or none was asked for).</summary>
     public string? RecordingProblem() => Recorder?.Failure is { } failure
-        ? $"cannot write the recording to '{RecordPath}' ({failure.Message.TrimEnd('.')}); it stopped after {Recorder.FrameCount} frames and cannot be replayed."
+        ? $"cannot write the recording to '{RecordPath}' ({failure.Message.TrimEnd('.')}); it stopped after about {Recorder.FrameCount} frames and cannot be replayed."
         : null;
 
     /// <summary>Finishes the recording (writes its footer); never throws for a write error, see <see cref="RecordingProblem"/>.</summary>
