@@ -25,7 +25,7 @@ public static partial class AppMain
         public readonly Option<bool> ListScenes = new("--list-scenes") { Description = "List the scenes and exit." };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window and no audio: frames stepped at the fixed rate (90 per second) as fast as possible." };
         public readonly Option<int?> Frames = WholeNumber("--frames", "Run N frames, then exit 0.", 0, int.MaxValue, "zero or more");
-        public readonly Option<int?> Seed = WholeNumber("--seed", "Seed of the global random source; without one a seed is drawn, printed in the log's first line and recorded.", int.MinValue, int.MaxValue, null);
+        public readonly Option<int?> Seed = WholeNumber("--seed", "Seed of the global random source; without one a seed is drawn, printed in the log's first line and recorded.", int.MinValue, int.MaxValue, "from -2147483648 to 2147483647");
         public readonly Option<bool> AutoStart = new("--autostart") { Description = "Once a freshly loaded scene has run its first frame, press its start control (after every reload)." };
         public readonly Option<string> Log = new("--log") { Description = "Write every engine log line to PATH, or to standard output with '-'.", HelpName = "PATH" };
         public readonly Option<bool> StateHash = new("--state-hash") { Description = "At exit, print a hash of the final state (every pose, body velocity, the random source) as 'state-hash: HEX'." };
@@ -44,27 +44,20 @@ public static partial class AppMain
             Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, Width, Height, Fullscreen, NoVsync, Verbose,
         };
 
-        // A whole-number option whose bad values are told in plain words ("--frames expects a whole number ...").
-        private static Option<int?> WholeNumber(string name, string description, int min, int max, string? range) => new(name)
+        // A whole-number option whose bad values are told in plain words: "--frames expects a whole number zero or
+        // more, not 'abc'." (a number too long for 32 bits is out of range like any other).
+        private static Option<int?> WholeNumber(string name, string description, int min, int max, string range) => new(name)
         {
             Description = description,
             HelpName = "N",
             CustomParser = result =>
             {
                 var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                var expected = range is null ? "a whole number" : $"a whole number {range}";
-                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                var digits = text.TrimStart('-', '+');
+                var isNumber = digits.Length > 0 && digits.All(char.IsAsciiDigit);
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
                 {
-                    var digits = text.TrimStart('-', '+');
-                    result.AddError(digits.Length > 0 && digits.All(char.IsAsciiDigit)
-                        ? $"{name} expects {(range is null ? "a whole number from -2147483648 to 2147483647" : expected)}, not {text}."
-                        : $"{name} expects {expected}, not '{text}'.");
-                    return null;
-                }
-
-                if (value < min || value > max)
-                {
-                    result.AddError($"{name} expects {expected}, not {value}.");
+                    result.AddError($"{name} expects a whole number {range}, not {(isNumber ? text : $"'{text}'")}.");
                     return null;
                 }
 
