@@ -16,7 +16,7 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: the scene recorded.</summary>
     public const string SceneKey = "scene";
 
-    /// <summary>Metadata key: the seed recorded ("" when the clock seeded the run).</summary>
+    /// <summary>Metadata key: the seed recorded (older recordings may have "" when the clock seeded the run).</summary>
     public const string SeedKey = "seed";
 
     /// <summary>Metadata key: "true" when the run pressed the scene's start control by itself.</summary>
@@ -129,6 +129,14 @@ public sealed class AppInput : IDisposable
     /// <summary>The real length to run the next frame with: the recorded one during a replay, else <paramref name="live"/>.</summary>
     public double NextFrameSeconds(double live) => Replay is { Finished: false } r ? r.NextFrameSeconds : live;
 
-    /// <summary>Finishes the recording (writes its footer).</summary>
+    /// <summary>True once a write to the recording failed (the run should end: what follows would be lost).</summary>
+    public bool RecordingFailed => Recorder?.Failure is not null;
+
+    /// <summary>One line saying why the recording could not be written, or null when it was (or none was asked for).</summary>
+    public string? RecordingProblem() => Recorder?.Failure is { } failure
+        ? $"cannot write the recording to '{RecordPath}' ({failure.Message.TrimEnd('.')}); it stopped after about {Recorder.FrameCount} frames and cannot be replayed."
+        : null;
+
+    /// <summary>Finishes the recording (writes its footer); never throws for a write error, see <see cref="RecordingProblem"/>.</summary>
     public void Dispose() => Recorder?.Dispose();
 }

@@ -1,37 +1,22 @@
 using System.CommandLine;
+using System.Security.Cryptography;
 
 namespace Velmar.App;
 
 /// <summary>
-/// The command line of <c>velmar</c>. Exit codes: 0 done, 1 an exception escaped the frame loop, 2 a wrong option,
-/// an unknown scene, or no display for a window.
+/// The command line of <c>velmar</c>. Exit codes: 0 done (also after a shutdown signal, which ends the run cleanly);
+/// 1 an exception escaped the frame loop, or a recording, stats file or screenshot could not be written during the
+/// run; 2 a wrong option, an unknown scene, a file that cannot be read or written, or no display for a window.
 /// </summary>
-public static class AppMain
+public static partial class AppMain
 {
-    /// <summary>Parses <paramref name="args"/>, runs, and returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Parses <paramref name="args"/>, runs, and returns the exit code; <paramref name="stop"/> ends the run early.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null)
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to run (default: the arena, or the demo while there is no arena)." };
-        var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes and exit." };
-        var headless = new Option<bool>("--headless") { Description = "No window and no audio: frames stepped at the fixed rate as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit 0." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the global random source." };
-        var log = new Option<string>("--log") { Description = "Write every engine log line to PATH, or to standard output with '-'." };
-        var autoStart = new Option<bool>("--autostart") { Description = "Press the scene's start control once it has run its first frame." };
-        var screenshot = new Option<string>("--screenshot") { Description = "Window runs: save a PNG of the final frame to PATH (after --frames, default 60) and exit 0." };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
-        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh between frames." };
-        var stats = new Option<string>("--stats") { Description = "Window runs: write frame times (frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median) as JSON to PATH at exit." };
-        var record = new Option<string>("--record") { Description = "Write the raw input of every frame to PATH (a versioned recording)." };
-        var replay = new Option<string>("--replay") { Description = "Play the recording at PATH instead of live input (its scene and seed unless given); stops when it ends unless --frames says otherwise." };
-        var root = new RootCommand("Velmar: physics hands and the arena wave game")
-        {
-            scene, listScenes, headless, frames, seed, log, autoStart, screenshot, width, height, fullscreen, noVsync, stats, record, replay,
-        };
-
-        var parse = root.Parse(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var cli = new CommandLine();
+        var parse = cli.Root().Parse(args);
         if (parse.Errors.Count > 0)
         {
             stderr.WriteLine($"velmar: {parse.Errors[0].Message}");
@@ -45,7 +30,7 @@ public static class AppMain
         }
 
         var catalog = AppScenes.CreateCatalog();
-        if (parse.GetValue(listScenes))
+        if (parse.GetValue(cli.ListScenes))
         {
             foreach (var definition in catalog.All)
             {
@@ -55,31 +40,24 @@ public static class AppMain
             return 0;
         }
 
-        if (parse.GetValue(frames) is < 0)
+        var headless = parse.GetValue(cli.Headless);
+        var screenshot = parse.GetValue(cli.Screenshot);
+        var stats = parse.GetValue(cli.Stats);
+        var log = parse.GetValue(cli.Log);
+        var record = parse.GetValue(cli.Record);
+        var replay = parse.GetValue(cli.Replay);
+        if (Refuse(CheckFiles(headless, log, record, replay, screenshot, stats), stderr))
         {
-            stderr.WriteLine("velmar: --frames must be zero or more.");
             return 2;
         }
 
-        if (parse.GetValue(width) is <= 0 || parse.GetValue(height) is <= 0)
-        {
-            stderr.WriteLine("velmar: --width and --height must be positive.");
-            return 2;
-        }
-
-        if (parse.GetValue(headless) && (parse.GetValue(screenshot) is not null || parse.GetValue(stats) is not null))
-        {
-            stderr.WriteLine("velmar: --screenshot and --stats need a window; drop --headless.");
-            return 2;
-        }
-
-        using var input = AppInput.Open(parse.GetValue(record), parse.GetValue(replay), stderr);
+        using var input = AppInput.Open(record, replay, stderr);
         if (input is null)
         {
             return 2;
         }
 
-        var sceneName = parse.GetValue(scene) ?? input.ReplayScene ?? AppScenes.DefaultScene(catalog);
+        var sceneName = parse.GetValue(cli.Scene) ?? input.ReplayScene ?? AppScenes.DefaultScene(catalog);
         if (!catalog.Contains(sceneName))
         {
             stderr.WriteLine($"velmar: unknown scene '{sceneName}'; known scenes: {string.Join(", ", catalog.Names)}.");
@@ -89,57 +67,120 @@ public static class AppMain
         var options = new AppOptions
         {
             Scene = sceneName,
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            Seed = parse.GetValue(seed) ?? input.ReplaySeed,
-            LogPath = parse.GetValue(log),
-            AutoStart = parse.GetValue(autoStart) || input.ReplayAutoStart,
-            ScreenshotPath = parse.GetValue(screenshot),
-            StatsPath = parse.GetValue(stats),
-            Width = parse.GetValue(width) ?? 1280,
-            Height = parse.GetValue(height) ?? 720,
-            Fullscreen = parse.GetValue(fullscreen),
-            VSync = !parse.GetValue(noVsync),
+            Headless = headless,
+            Frames = parse.GetValue(cli.Frames),
+            // A run is always seeded, so that its recording replays and its log says how to repeat it.
+            Seed = parse.GetValue(cli.Seed) ?? input.ReplaySeed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
+            LogPath = log,
+            AutoStart = parse.GetValue(cli.AutoStart) || input.ReplayAutoStart,
+            ScreenshotPath = screenshot,
+            StatsPath = stats,
+            StateHash = parse.GetValue(cli.StateHash),
+            Width = parse.GetValue(cli.Width) ?? 1280,
+            Height = parse.GetValue(cli.Height) ?? 720,
+            Fullscreen = parse.GetValue(cli.Fullscreen),
+            VSync = !parse.GetValue(cli.NoVsync),
+            Verbose = parse.GetValue(cli.Verbose),
         };
 
-        TextWriter? logWriter = null;
+        FileLogSink? logSink;
         try
         {
-            logWriter = options.LogPath switch
+            logSink = log switch
             {
                 null => null,
-                "-" => stdout,
-                var path => new StreamWriter(path, append: false),
+                "-" => new FileLogSink(stdout, "standard output", stderr, owned: false),
+                var path => new FileLogSink(new StreamWriter(path, append: false), path, stderr, owned: true),
             };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"velmar: cannot write the log to '{options.LogPath}': {ex.Message}");
-            return 2;
-        }
-
-        if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr))
-        {
+            stderr.WriteLine($"velmar: cannot write the log to '{log}': {ex.Message}");
             return 2;
         }
 
         try
         {
-            return options.Headless
-                ? HeadlessApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, input)
-                : DesktopApp.Run(options, catalog, sceneName, AppInstall.Install, logWriter, stderr, input);
-        }
-        catch (Exception ex)
-        {
-            stderr.WriteLine($"velmar: {ex.GetType().Name}: {ex.Message}");
-            return 1;
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr))
+            {
+                return 2;
+            }
+
+            var session = new AppSession(options, catalog, AppInstall.Install, logSink, stdout, stderr, input, stop ?? new StopRequest());
+            int code;
+            try
+            {
+                code = options.Headless ? HeadlessApp.Run(session) : DesktopApp.Run(session);
+            }
+            catch (Exception ex)
+            {
+                stderr.WriteLine($"velmar: {ex.GetType().Name}: {ex.Message}");
+                code = 1;
+            }
+
+            // The footer goes in whatever ended the run, so the recording replays.
+            input.Dispose();
+            if (input.RecordingProblem() is { } problem)
+            {
+                stderr.WriteLine($"velmar: {problem}");
+                code = Math.Max(code, 1);
+            }
+
+            return code;
         }
         finally
         {
-            if (logWriter is not null && !ReferenceEquals(logWriter, stdout))
+            logSink?.Dispose();
+        }
+    }
+
+    // One line for the first problem with the files of this run, or null: the outputs are checked before it starts.
+    private static string? CheckFiles(bool headless, string? log, string? record, string? replay, string? screenshot, string? stats)
+    {
+        if (headless && (screenshot is not null || stats is not null))
+        {
+            return "--screenshot and --stats need a window; drop --headless.";
+        }
+
+        if (record is not null && replay is not null)
+        {
+            return "--record and --replay cannot be combined.";
+        }
+
+        if (OutputPaths.SameFile([("--replay", replay), ("--log", log), ("--record", record), ("--stats", stats), ("--screenshot", screenshot)]) is var (first, second))
+        {
+            return $"{first} and {second} name the same file; give each its own.";
+        }
+
+        if (screenshot is not null && OutputPaths.ImageFormatProblem(screenshot) is { } format)
+        {
+            return $"cannot save the screenshot to '{screenshot}': {format}.";
+        }
+
+        foreach (var (option, what, path) in new[] { ("--log", "the log", log), ("--record", "the recording", record), ("--stats", "the stats", stats), ("--screenshot", "the screenshot", screenshot) })
+        {
+            if (path is null || (option == "--log" && path == "-"))
             {
-                logWriter.Dispose();
+                continue;
+            }
+
+            if (OutputPaths.Prepare(path) is { } reason)
+            {
+                return $"cannot write {what} to '{path}': {reason.TrimEnd('.')}.";
             }
         }
+
+        return null;
+    }
+
+    private static bool Refuse(string? problem, TextWriter stderr)
+    {
+        if (problem is null)
+        {
+            return false;
+        }
+
+        stderr.WriteLine($"velmar: {problem}");
+        return true;
     }
 }

@@ -12,7 +12,7 @@ public sealed record AppOptions
     /// <summary>Run this many frames, then exit 0; null runs until quit.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Seed of the global random source; null seeds from the clock.</summary>
+    /// <summary>Seed of the global random source (the command line always sets one; null seeds from the clock).</summary>
     public int? Seed { get; init; }
 
     /// <summary>Where every log line goes: a file path, "-" for standard output, or null for none.</summary>
@@ -44,4 +44,10 @@ public sealed record AppOptions
 
     /// <summary>Write the frame-time summary as JSON here at exit (window runs).</summary>
     public string? StatsPath { get; init; }
+
+    /// <summary>Print <see cref="App.StateHash.Line"/> on standard output at exit.</summary>
+    public bool StateHash { get; init; }
+
+    /// <summary>Let the native window and sound libraries print their own messages.</summary>
+    public bool Verbose { get; init; }
 }

@@ -5,15 +5,18 @@ namespace Velmar.App;
 /// <summary>Every scene the app can run, and which one it runs by default.</summary>
 public static class AppScenes
 {
-    /// <summary>The scene run when none is named: the arena once it is registered, else the built-in demo.</summary>
-    public static string DefaultScene(SceneCatalog catalog) => catalog.Contains("Arena") ? "Arena" : BuiltInScenes.Demo;
+    /// <summary>The scene run when none is named: the arena.</summary>
+    public static string DefaultScene(SceneCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        return catalog.Contains(Arena.ArenaScene.Name) ? Arena.ArenaScene.Name : catalog.Names[0];
+    }
 
-    /// <summary>Registers every scene the app knows.</summary>
+    /// <summary>Registers every scene the app knows: the arena, then the demonstration scenes.</summary>
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
         Arena.ArenaScene.Register(catalog);
-        BuiltInScenes.Register(catalog);
         Demo.DemoScenes.Register(catalog);
         return catalog;
     }

@@ -9,41 +9,39 @@ namespace Velmar.App;
 public static class DesktopApp
 {
     /// <summary>
-    /// Opens the window and runs until it closes, the scene quits or the frame budget is spent; returns the exit code
-    /// (2 with a message on <paramref name="stderr"/> when no display is reachable).
+    /// Opens the window and runs until it closes, the scene quits, the frame budget is spent, a stop is requested or
+    /// the recording cannot be written; returns the exit code (2 with a line on standard error when no window can
+    /// open).
     /// </summary>
     /// <remarks>
-    /// Input comes from the window, or from <paramref name="input"/>'s replay, whose frames then run with the recorded
-    /// timing and real clock; the run ends when the replay does unless --frames says otherwise.
+    /// Input comes from the window, or from the session's replay, whose frames then run with the recorded timing and
+    /// real clock; the run ends when the replay does unless --frames says otherwise.
     /// </remarks>
-    public static int Run(AppOptions options, SceneCatalog catalog, string scene, Action<Runtime> install, TextWriter? log, TextWriter stderr, AppInput? input = null)
+    public static int Run(AppSession session)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(stderr);
+        ArgumentNullException.ThrowIfNull(session);
+        var options = session.Options;
         if (DisplayCheck.Problem() is { } problem)
         {
-            stderr.WriteLine($"velmar: {problem}");
+            session.Stderr.WriteLine($"velmar: {problem}");
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        var replay = input?.Replay;
+        var input = session.Input;
+        var replay = input.Replay;
         var replayClock = replay is null ? null : new ManualClock();
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             PhysicsStepLength = 1f / options.PhysicsRate,
-            Scenes = catalog,
+            Scenes = session.Catalog,
             Clock = replayClock,
         });
-        if (log is not null)
-        {
-            runtime.Log.AddSink(new TextLogSink(log));
-        }
-
-        install(runtime);
+        session.AttachLog(runtime);
+        session.Install(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
-            Title = $"Velmar - {scene}",
+            Title = $"Velmar - {session.Scene}",
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
@@ -54,16 +52,37 @@ public static class DesktopApp
             // A picture for comparison must not depend on how fast this machine draws: step game time evenly.
             FixedDeltaSeconds = options.ScreenshotPath is null ? null : 1.0 / options.FrameRate,
             FrameSeconds = replay is null ? null : () => replay.NextFrameSeconds,
+            Verbose = options.Verbose,
+            Notice = line => session.Stderr.WriteLine($"velmar: {line}"),
         });
         var xr = DesktopInput.Install(runtime, host, replay: replay);
-        input?.Attach(xr);
+        input.Attach(xr);
         if (replay is not null && replayClock is not null)
         {
             host.Plugins.Add(new ReplayClockPlugin(replay, replayClock, stopAtEnd: options.Frames is null));
         }
 
         host.Plugins.Add(new AutoStartPlugin(new AutoStarter(runtime, options.AutoStart)));
-        return host.Run(scene);
+        host.Plugins.Add(new StopPlugin(session));
+        var code = host.Run(session.Scene);
+        if (host.FrameCount > 0)
+        {
+            session.Finish(runtime);
+        }
+
+        return code;
+    }
+
+    // Ends the loop at the next frame once a shutdown signal came or the recording can no longer be written.
+    private sealed class StopPlugin(AppSession session) : IDesktopPlugin
+    {
+        public void OnFrameStart(DesktopHost host)
+        {
+            if (session.Stop.Requested || session.Input.RecordingFailed)
+            {
+                host.Runtime.Quit();
+            }
+        }
     }
 
     // Sets the real clock to the recorded reading before each replayed frame; ends the run after the last one.

@@ -1,3 +1,7 @@
 using Velmar.App;
 
-return AppMain.Run(args, Console.Out, Console.Error);
+var stop = new StopRequest();
+using (stop.HandleShutdownSignals())
+{
+    return AppMain.Run(args, Console.Out, Console.Error, stop);
+}

@@ -115,11 +115,17 @@ public sealed partial class DesktopHost
     {
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            Notify(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            // The window library failed after the display check passed: nothing else of it may be called now.
+            Notify("No display: the window library could not open a window on this display. " + DisplayCheck.Hint);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
         try
         {
             return RunLoop(sceneName);
@@ -130,9 +136,22 @@ public sealed partial class DesktopHost
         }
     }
 
-    private void OpenWindow()
+    private void Notify(string line)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Options.Notice is { } notice)
+        {
+            notice(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    // False when no window opened (the display named in the environment cannot be reached).
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable)
         {
@@ -151,7 +170,18 @@ public sealed partial class DesktopHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
+        HoldNativeCaptureKey();
+        while (Raylib.GetKeyPressed() != 0)
+        {
+            // The first hold enters the key queue as a press; it is no press of the player's.
+        }
+
         Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Fullscreen)
         {
@@ -159,12 +189,18 @@ public sealed partial class DesktopHost
         }
 
         Renderer = new RaylibRenderer { DebugDraw = DrawDebug };
-        Audio = new RaylibAudioOutput();
+        Audio = new RaylibAudioOutput(quiet: !Options.Verbose);
+        if (!Audio.IsReady)
+        {
+            Notify("no sound device could be opened: sound is off (--verbose shows why).");
+        }
+
         Runtime.SetService<IAudioOutput>(Audio);
         var overlay = ScreenOverlay.Of(Runtime);
         var font = Raylib.GetFontDefault();
         overlay.MeasureText = (text, size) => Raylib.MeasureTextEx(font, text, size, size / 10f).X;
         _physicsTimer = PhysicsTimer.Install(Runtime, _clock);
+        return true;
     }
 
     private void CloseWindow()
@@ -243,10 +279,12 @@ public sealed partial class DesktopHost
                 _pendingScreenshot = null;
                 if (!SaveScreenshot(path) && finalFrame)
                 {
+                    Notify($"could not save the screenshot to '{path}'.");
                     exitCode = 1;
                 }
             }
 
+            HoldNativeCaptureKey();
             Raylib.EndDrawing();
             Audio!.Update();
             var frameMs = (_clock.Now - frameStart) * 1000.0;
@@ -266,10 +304,26 @@ public sealed partial class DesktopHost
 
         if (Options.StatsPath is { } statsPath && !WriteStats(statsPath))
         {
+            Notify($"could not write the stats to '{statsPath}'.");
             exitCode = 1;
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// The window library has keys of its own: F12 saves "screenshotNNN.png" into the working folder and Ctrl+F12
+    /// starts an animated GIF recording that grows in memory until Ctrl+F12 comes again (a long session with random
+    /// input grew by hundreds of megabytes this way). It reacts only to F12 going from up to down between two of its
+    /// input polls, so the host marks F12 as down in the library's key state just before each poll: a real press
+    /// still enters the key queue, where the host's own screenshot key reads it.
+    /// </summary>
+    private static unsafe void HoldNativeCaptureKey()
+    {
+        const uint inputKeyDown = 2;
+        var hold = new AutomationEvent { Type = inputKeyDown };
+        hold.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(hold);
     }
 
     private void DrainKeys()

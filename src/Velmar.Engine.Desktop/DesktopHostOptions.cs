@@ -51,6 +51,18 @@ public sealed record DesktopHostOptions
     /// </summary>
     public Func<double>? FrameSeconds { get; init; }
 
+    /// <summary>
+    /// True to let the native window and sound libraries print their own messages (the sound library's probing of
+    /// absent devices is kept off the terminal otherwise).
+    /// </summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// Receives the host's one-line messages for the person at the terminal: no window could open, sound is off, the
+    /// final screenshot or the stats could not be written. Null writes them to standard error.
+    /// </summary>
+    public Action<string>? Notice { get; init; }
+
     /// <summary>True to show the stats view from the start.</summary>
     public bool ShowStats { get; init; }
 }

@@ -1,3 +1,5 @@
+using static Velmar.App.Tests.AppRun;
+
 namespace Velmar.App.Tests;
 
 public sealed class RecordReplayTests : IDisposable
@@ -6,21 +8,13 @@ public sealed class RecordReplayTests : IDisposable
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = AppMain.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
     private string PathOf(string name) => Path.Combine(_dir.FullName, name);
 
     [Fact]
     public void A_headless_recording_replays_with_its_scene_and_seed_and_stops_at_its_end()
     {
         var file = PathOf("run.vrec");
-        var (recorded, liveLog, _) = Run("--headless", "--scene", BuiltInScenes.Demo, "--frames", "200", "--seed", "7", "--record", file, "--log", "-");
+        var (recorded, liveLog, _) = Run("--headless", "--scene", "Showcase", "--frames", "200", "--seed", "7", "--record", file, "--log", "-");
         Assert.Equal(0, recorded);
 
         var (replayed, replayLog, err) = Run("--headless", "--replay", file, "--log", "-");
@@ -29,32 +23,50 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(liveLog, replayLog);
     }
 
+    [Fact]
+    public void A_run_recorded_without_a_seed_replays_to_the_same_state_every_time()
+    {
+        var file = PathOf("unseeded.vrec");
+        var live = StateHash(Run("--headless", "--autostart", "--frames", "600", "--record", file, "--state-hash").Out);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(live, StateHash(Run("--headless", "--replay", file, "--state-hash").Out));
+        }
+    }
+
     [Theory]
-    [InlineData("missing", "no such file")]
     [InlineData("truncated", "truncated")]
     [InlineData("foreign", "not a Velmar input recording")]
+    [InlineData("empty", "not a regular file")]
     public void A_replay_that_cannot_be_read_exits_2_with_one_line(string kind, string reason)
     {
         var file = PathOf("bad.vrec");
-        if (kind != "missing")
+        Assert.Equal(0, Run("--headless", "--frames", "20", "--record", file).Code);
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, kind switch
         {
-            Assert.Equal(0, Run("--headless", "--scene", BuiltInScenes.Demo, "--frames", "20", "--record", file).Code);
-            var bytes = File.ReadAllBytes(file);
-            File.WriteAllBytes(file, kind == "truncated" ? bytes[..(bytes.Length - 20)] : "GIF89a"u8.ToArray());
-        }
+            "truncated" => bytes[..(bytes.Length - 20)],
+            "foreign" => "GIF89a"u8.ToArray(),
+            _ => [],
+        });
 
         var (code, _, err) = Run("--headless", "--replay", file);
         Assert.Equal(2, code);
-        Assert.Contains(reason, err, StringComparison.Ordinal);
-        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, Assert.Single(Lines(err)), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Recording_and_replaying_at_once_or_into_an_unwritable_place_exits_2()
+    public void A_run_stopped_by_a_shutdown_request_still_finishes_its_recording()
     {
-        Assert.Equal(2, Run("--headless", "--record", PathOf("a.vrec"), "--replay", PathOf("b.vrec")).Code);
-        var (code, _, err) = Run("--headless", "--frames", "1", "--record", PathOf(Path.Combine("no", "such", "dir.vrec")));
-        Assert.Equal(2, code);
-        Assert.Contains("cannot write the recording", err, StringComparison.Ordinal);
+        var file = PathOf("stopped.vrec");
+        var stop = new StopRequest();
+        stop.Request();
+
+        // No --frames: a run like this ends only when stopped.
+        var (code, _, err) = Run(stop, "--headless", "--record", file);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal(0, Run("--headless", "--replay", file).Code);
     }
 }

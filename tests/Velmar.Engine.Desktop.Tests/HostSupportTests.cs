@@ -40,21 +40,40 @@ public sealed class HostSupportTests
         Assert.Equal(1.0, root.GetProperty("physics_ms_median").GetDouble(), 3);
     }
 
+    [Fact]
+    public void A_long_session_keeps_a_bounded_sample_that_still_tells_the_median_and_the_tail()
+    {
+        // Ten capacities' worth of frames: 90 % take 10 ms, every tenth takes 30 ms.
+        var stats = new FrameStats();
+        var frames = FrameStats.WarmUpFrames + 10 * FrameStats.Capacity;
+        for (var i = 0; i < frames; i++)
+        {
+            stats.Record(i % 10 == 9 ? 30 : 10, 4);
+        }
+
+        Assert.Equal(frames, stats.Frames);
+        Assert.Equal(FrameStats.Capacity, stats.Kept);
+        Assert.Equal(10.0, stats.FrameMsMedian, 6);
+        Assert.Equal(30.0, stats.FrameMsP95, 6);
+    }
+
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData("", "", true, false)]
-    [InlineData(":99", null, true, true)]
-    [InlineData(null, "wayland-0", true, true)]
-    [InlineData(null, null, false, true)]
-    public void A_window_opens_only_with_a_display(string? display, string? wayland, bool unixDesktop, bool canOpen)
+    [InlineData(null, null, true, true, false)]
+    [InlineData("", "", true, true, false)]
+    [InlineData(":99", null, true, true, true)]
+    [InlineData(":987", null, true, false, false)]
+    [InlineData(null, "wayland-0", true, true, false)]
+    [InlineData(null, null, false, false, true)]
+    public void A_window_opens_only_with_a_reachable_display(string? display, string? wayland, bool unixDesktop, bool reachable, bool canOpen)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name), unixDesktop);
+        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name), unixDesktop, () => reachable);
 
         Assert.Equal(canOpen, problem is null);
         if (problem is not null)
         {
             Assert.Contains("xvfb-run", problem, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', problem);
         }
     }
 }

@@ -36,10 +36,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly SystemClock _clock = new();
 
-    /// <summary>Opens the sound device; check <see cref="IsReady"/> to learn whether sound will be heard.</summary>
-    public RaylibAudioOutput()
+    /// <summary>
+    /// Opens the sound device; check <see cref="IsReady"/> to learn whether sound will be heard. When
+    /// <paramref name="quiet"/>, the native backend's own messages while it looks for a device (dozens of lines on a
+    /// machine without one) are discarded.
+    /// </summary>
+    public RaylibAudioOutput(bool quiet = false)
     {
-        Raylib.InitAudioDevice();
+        if (quiet)
+        {
+            var level = TraceLogLevel.Warning;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            NativeStderrSilencer.Run(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(level);
+        }
+        else
+        {
+            Raylib.InitAudioDevice();
+        }
+
         IsReady = Raylib.IsAudioDeviceReady();
     }
 

@@ -6,20 +6,30 @@ namespace Velmar.Engine.Desktop.Diagnostics;
 /// <summary>
 /// Frame timings of a window run, in milliseconds: whole frame (from one frame's start to the next's) and the part
 /// spent drawing. The first <see cref="WarmUpFrames"/> frames (shader compiles, first uploads) are left out of the
-/// summary. Written as JSON by <c>--stats</c>.
+/// summary. Written as JSON by <c>--stats</c>. Memory stays flat however long the run: up to <see cref="Capacity"/>
+/// counted frames are kept as they are; after that a uniform random sample of that size stands for all of them
+/// (reservoir sampling with a fixed seed), so medians and percentiles of a session of hours stay representative.
 /// </summary>
 public sealed class FrameStats
 {
     /// <summary>Frames at the start that the summary ignores.</summary>
     public const int WarmUpFrames = 5;
 
+    /// <summary>Most frames whose timings are kept.</summary>
+    public const int Capacity = 16384;
+
     private readonly List<double> _frameMs = [];
     private readonly List<double> _renderMs = [];
     private readonly List<double> _physicsMs = [];
     private readonly List<double> _updateMs = [];
+    private ulong _sampler = 0x9E3779B97F4A7C15UL;
+    private long _counted;
 
     /// <summary>Frames recorded, warm-up included.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Frames whose timings are kept now (at most <see cref="Capacity"/>).</summary>
+    public int Kept => _frameMs.Count;
 
     /// <summary>Records one frame.</summary>
     /// <param name="frameMs">The whole frame, from its start to the next frame's.</param>
@@ -34,10 +44,26 @@ public sealed class FrameStats
             return;
         }
 
-        _frameMs.Add(frameMs);
-        _renderMs.Add(renderMs);
-        _physicsMs.Add(physicsMs);
-        _updateMs.Add(updateMs);
+        _counted++;
+        if (_frameMs.Count < Capacity)
+        {
+            _frameMs.Add(frameMs);
+            _renderMs.Add(renderMs);
+            _physicsMs.Add(physicsMs);
+            _updateMs.Add(updateMs);
+            return;
+        }
+
+        // Keep the new frame with probability Capacity / counted, in place of a uniformly chosen kept one.
+        var slot = (long)(NextRandom() % (ulong)_counted);
+        if (slot < Capacity)
+        {
+            var i = (int)slot;
+            _frameMs[i] = frameMs;
+            _renderMs[i] = renderMs;
+            _physicsMs[i] = physicsMs;
+            _updateMs[i] = updateMs;
+        }
     }
 
     /// <summary>Median frame time in ms (0 before any counted frame).</summary>
@@ -102,4 +128,13 @@ public sealed class FrameStats
         $"{Frames} frames, {FpsMedian:F1} fps median, frame {FrameMsMedian:F2} ms median / {FrameMsP95:F2} ms p95, render {RenderMsMedian:F2} ms median");
 
     private static double Round(double v) => Math.Round(v, 3);
+
+    // SplitMix64: a fixed sequence, so two runs with the same timings keep the same sample.
+    private ulong NextRandom()
+    {
+        var z = _sampler += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
 }

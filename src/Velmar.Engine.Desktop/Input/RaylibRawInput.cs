@@ -55,6 +55,13 @@ public sealed class RaylibRawInput : IRawInputSource
         {
             var k = (KeyboardKey)(int)key;
             var state = RawButton.None;
+            if (key == Key.F12)
+            {
+                // The host holds F12 down in the platform's key state (see DesktopHost); only the queue tells presses.
+                frame.Set(key, _queued.Contains((int)key) ? RawButton.WentDown | RawButton.WentUp : RawButton.None);
+                continue;
+            }
+
             if (Raylib.IsKeyDown(k))
             {
                 state |= RawButton.Held;

@@ -27,14 +27,43 @@ public sealed class RawInputFrame
     private readonly RawButton[] _gamepadButtons = new RawButton[GamepadButtonCount];
     private readonly float[] _gamepadAxes = new float[GamepadAxisCount];
 
-    /// <summary>Mouse movement since the last sample, in pixels (+X right, +Y down).</summary>
-    public Vector2 MouseDelta { get; set; }
+    /// <summary>Largest mouse distance kept, in pixels: a larger component is clamped to it.</summary>
+    public const float MaxMousePixels = 100_000f;
 
-    /// <summary>Mouse position in the window, in pixels from the top-left corner.</summary>
-    public Vector2 MousePosition { get; set; }
+    /// <summary>Most wheel notches kept per sample: more are clamped to it.</summary>
+    public const float MaxWheelNotches = 1_000f;
 
-    /// <summary>Wheel notches turned since the last sample (+ away from the player).</summary>
-    public float MouseWheel { get; set; }
+    private Vector2 _mouseDelta;
+    private Vector2 _mousePosition;
+    private float _mouseWheel;
+
+    /// <summary>
+    /// Mouse movement since the last sample, in pixels (+X right, +Y down). A non-finite component is stored as 0 and
+    /// a huge one is clamped to ±<see cref="MaxMousePixels"/>: one bad sample from a device or a damaged recording
+    /// must not turn the head or a hand into NaN for the rest of the run.
+    /// </summary>
+    public Vector2 MouseDelta
+    {
+        get => _mouseDelta;
+        set => _mouseDelta = Sanitise(value, MaxMousePixels);
+    }
+
+    /// <summary>Mouse position in the window, in pixels from the top-left corner (sanitised like <see cref="MouseDelta"/>).</summary>
+    public Vector2 MousePosition
+    {
+        get => _mousePosition;
+        set => _mousePosition = Sanitise(value, MaxMousePixels);
+    }
+
+    /// <summary>
+    /// Wheel notches turned since the last sample (+ away from the player); non-finite is stored as 0, more than
+    /// ±<see cref="MaxWheelNotches"/> is clamped.
+    /// </summary>
+    public float MouseWheel
+    {
+        get => _mouseWheel;
+        set => _mouseWheel = Sanitise(value, MaxWheelNotches);
+    }
 
     /// <summary>True while a gamepad is connected (its buttons and axes are zero otherwise).</summary>
     public bool GamepadConnected { get; set; }
@@ -140,6 +169,10 @@ public sealed class RawInputFrame
     internal ReadOnlySpan<RawButton> GamepadButtons => _gamepadButtons;
 
     internal ReadOnlySpan<float> GamepadAxes => _gamepadAxes;
+
+    private static float Sanitise(float value, float limit) => float.IsFinite(value) ? Math.Clamp(value, -limit, limit) : 0f;
+
+    private static Vector2 Sanitise(Vector2 value, float limit) => new(Sanitise(value.X, limit), Sanitise(value.Y, limit));
 
     private static void KeepHeld(RawButton[] buttons)
     {

@@ -5,7 +5,9 @@ namespace Velmar.Engine.Input.Recording;
 /// <summary>
 /// Writes an input recording: the header at creation, one frame per <see cref="Write"/> (the raw input of a frame and
 /// its real length), and the footer at <see cref="Finish"/> (or disposal). A recording whose footer is missing is
-/// refused on replay as cut short.
+/// refused on replay as cut short. The header reaches the file at creation, so a place that cannot be written fails
+/// there. A write that fails later (a full disk) does not throw into the frame: the first error is kept in
+/// <see cref="Failure"/>, later frames are dropped and no footer is written, and the owner reports it once.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -34,10 +36,14 @@ public sealed class InputRecorder : IDisposable
         }
 
         Flush();
+        _stream.Flush();
     }
 
     /// <summary>Frames written so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>The first write error, or <c>null</c> while every byte reached the stream.</summary>
+    public Exception? Failure { get; private set; }
 
     /// <summary>Creates (or replaces) the file at <paramref name="path"/> and starts a recording in it.</summary>
     public static InputRecorder Create(string path, IReadOnlyDictionary<string, string>? metadata = null) =>
@@ -51,12 +57,22 @@ public sealed class InputRecorder : IDisposable
     public void Write(RawInputFrame frame, float seconds, double clock)
     {
         ObjectDisposedException.ThrowIf(_finished, this);
+        if (Failure is not null)
+        {
+            return;
+        }
+
         InputRecordingFormat.WriteFrame(_writer, frame, seconds, clock);
-        FrameCount++;
-        Flush();
+        if (Guarded(Flush))
+        {
+            FrameCount++;
+        }
     }
 
-    /// <summary>Writes the footer and flushes; later calls do nothing.</summary>
+    /// <summary>
+    /// Writes the footer and flushes; later calls do nothing. Never throws for a write error: check
+    /// <see cref="Failure"/> (after a failure no footer is written, so the file reads as cut short).
+    /// </summary>
     public void Finish()
     {
         if (_finished)
@@ -65,21 +81,44 @@ public sealed class InputRecorder : IDisposable
         }
 
         _finished = true;
-        _stream.WriteByte(InputRecordingFormat.EndTag);
-        Span<byte> tail = stackalloc byte[8];
-        BitConverter.TryWriteBytes(tail[..4], (uint)FrameCount);
-        BitConverter.TryWriteBytes(tail[4..], _hash);
-        _stream.Write(tail);
-        _stream.Flush();
+        if (Failure is not null)
+        {
+            return;
+        }
+
+        Guarded(() =>
+        {
+            Span<byte> tail = stackalloc byte[9];
+            tail[0] = InputRecordingFormat.EndTag;
+            BitConverter.TryWriteBytes(tail[1..5], (uint)FrameCount);
+            BitConverter.TryWriteBytes(tail[5..], _hash);
+            _stream.Write(tail);
+            _stream.Flush();
+        });
     }
 
-    /// <summary>Finishes the recording and closes the stream (unless left open).</summary>
+    /// <summary>Finishes the recording and closes the stream (unless left open); never throws for a write error.</summary>
     public void Dispose()
     {
         Finish();
         if (!_leaveOpen)
         {
-            _stream.Dispose();
+            Guarded(_stream.Dispose);
+        }
+    }
+
+    // Runs a write; an I/O error becomes the recording's failure instead of an exception in the caller's frame.
+    private bool Guarded(Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            Failure ??= ex;
+            return false;
         }
     }
 

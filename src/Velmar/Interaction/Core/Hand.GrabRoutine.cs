@@ -408,32 +408,42 @@ public partial class Hand
     }
 
     /// <summary>
-    /// Cancels the grab of <paramref name="grab"/>: the connection is broken, the object stopped and no longer marked
-    /// as being grabbed, the colliders the hand ignored while holding are met again, and gravity given back to a
-    /// pulled object.
+    /// Cancels the grab of <paramref name="grab"/>: the connection is broken (which ends the grab under way, see
+    /// <see cref="EndGrabUnderWay"/>) and the object stopped.
     /// </summary>
     private void CancelGrab(Grabbable? grab, bool stopRoutine)
     {
-        RestorePulledGravity();
         if (!stopRoutine)
         {
             // Called from inside the routine, which ends itself.
             _grabRoutine = default;
         }
 
+        var target = grab ?? _grabTarget;
+        grabbing = grabbing || target is not null;
         BreakGrabConnection();
-        if (grab.Exists())
+        if (target.Exists())
         {
-            ZeroVelocities(grab.body);
-            grab.beingGrabbed = false;
-            if (!grab.heldBy.Contains(this))
+            ZeroVelocities(target.body);
+        }
+    }
+
+    /// <summary>
+    /// The end of a grab that did not finish (a release or a cancel over it): the object is no longer marked as being
+    /// grabbed, the colliders the hand ignored for the hold are met again, a pulled object gets its gravity back, and
+    /// the hand is no longer grabbing.
+    /// </summary>
+    private void EndGrabUnderWay()
+    {
+        RestorePulledGravity();
+        if (_grabTarget is { } target && target.Exists() && !target.heldBy.Contains(this))
+        {
+            target.beingGrabbed = false;
+            foreach (var collider in target.heldIgnoreColliders)
             {
-                foreach (var collider in grab.heldIgnoreColliders)
+                if (collider.Exists())
                 {
-                    if (collider.Exists())
-                    {
-                        HandIgnoreCollider(collider, false);
-                    }
+                    HandIgnoreCollider(collider, false);
                 }
             }
         }

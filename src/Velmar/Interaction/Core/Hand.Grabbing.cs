@@ -291,6 +291,7 @@ public partial class Hand
         _grabToken++;
         var held = holdingObj;
         var routineRunning = _grabRoutine.IsRunning;
+        var wasGrabbing = grabbing || routineRunning;
         if (held is not null)
         {
             if (squeezing)
@@ -350,6 +351,11 @@ public partial class Hand
             }
 
             heldJoint = null;
+        }
+
+        if (wasGrabbing)
+        {
+            EndGrabUnderWay();
         }
     }
 
