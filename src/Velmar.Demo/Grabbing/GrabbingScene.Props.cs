@@ -14,8 +14,8 @@ public static partial class GrabbingScene
     private static void BuildProps(Scene scene, Palette look)
     {
         var top = TableTop;
-        var front = TableCentreZ - 0.15f;
-        var back = TableCentreZ + 0.12f;
+        var front = TableCentreZ - 0.08f;
+        var back = TableCentreZ + 0.14f;
 
         Box(scene, "Box", new Vector3(-0.8f, top + 0.04f, front), new Vector3(0.08f), 0.3f, look.Orange);
 
@@ -35,8 +35,8 @@ public static partial class GrabbingScene
         var snap = Ball(scene, "Snap Ball", new Vector3(0.15f, top + 0.035f, back), 0.035f, 0.15f, look.Yellow);
         snap.instantGrab = true;
 
-        // Across the back of the table, long enough for a hand at each end.
-        Box(scene, "Plank", new Vector3(-0.05f, top + 0.0125f, TableCentreZ + 0.24f), new Vector3(1.3f, 0.025f, 0.1f), 3f, look.Wood);
+        // Along the table's near edge, long enough for a hand at each end.
+        Box(scene, "Plank", new Vector3(-0.05f, top + 0.0125f, TableCentreZ - 0.24f), new Vector3(1.3f, 0.025f, 0.1f), 3f, look.Birch);
 
         // On the table's right end: far heavier than the hand (1 kg), so held it drags and the hand strains.
         Box(scene, "Heavy Crate", new Vector3(0.82f, top + 0.15f, TableCentreZ - 0.02f), new Vector3(0.3f), 25f, look.Crate);

@@ -211,6 +211,8 @@ public static partial class GrabbingScene
 
         public Material WoodDark { get; } = new("Wood Dark", new Color(0.4f, 0.28f, 0.18f));
 
+        public Material Birch { get; } = new("Birch", new Color(0.9f, 0.8f, 0.6f));
+
         public Material Metal { get; } = new("Metal", new Color(0.7f, 0.72f, 0.75f));
 
         public Material DarkMetal { get; } = new("Dark Metal", new Color(0.3f, 0.31f, 0.34f));
