@@ -56,4 +56,31 @@ public sealed class GrabbingRoomTests
         Assert.True(target.body!.Velocity.Y > 1f, $"{target.SceneObject.Name} left the hand at {target.body.Velocity}");
         Assert.Empty(host.Log.Errors);
     }
+
+    [Fact]
+    public void The_locked_torch_stays_when_the_trigger_is_let_go_and_drops_at_the_next_press()
+    {
+        ScriptedRawInput script = null!;
+        var host = new HeadlessHost(configure: runtime => script = ScriptedRawInput.Install(runtime));
+        TrackedHandsRig rig = null!;
+        host.Load(scene => GrabbingScene.Build(scene, ControllerLinkKind.XR, out rig));
+        host.Step(5);
+        var hand = rig.RightHand.Hand;
+        var torch = host.Scene.Find("Torch (locked)")!.GetComponent<Velmar.Interaction.Core.Grabbable>()!;
+
+        // Held as if just grabbed (the link's own grab is played in the room test above); the link then sees the trigger.
+        script.Press(MouseButton.Left);
+        host.Step();
+        host.Do(() => hand.CreateGrabConnection(torch, hand.Transform.Position, hand.Transform.Rotation, torch.Transform.Position, torch.Transform.Rotation, true));
+        host.Step(3);
+        script.Release(MouseButton.Left);
+        host.Step(3);
+        Assert.Same(torch, hand.holdingObj);
+
+        script.Press(MouseButton.Left);
+        host.Step(2);
+        Assert.Null(hand.holdingObj);
+        Assert.Empty(torch.heldBy);
+        Assert.Empty(host.Log.Errors);
+    }
 }
