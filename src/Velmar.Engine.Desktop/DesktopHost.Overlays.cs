@@ -34,7 +34,7 @@ public sealed partial class DesktopHost
 
         foreach (var plugin in Plugins)
         {
-            Runtime.Guard(() => plugin.OnDrawOverlay(this), null);
+            Runtime.Guard(static s => s.plugin.OnDrawOverlay(s.host), (plugin, host: this), null);
         }
     }
 

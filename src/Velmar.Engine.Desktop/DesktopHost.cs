@@ -255,7 +255,7 @@ public sealed partial class DesktopHost
             ScreenOverlay.Of(Runtime).ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             foreach (var plugin in Plugins)
             {
-                Runtime.Guard(() => plugin.OnFrameStart(this), null);
+                Runtime.Guard(static s => s.plugin.OnFrameStart(s.host), (plugin, host: this), null);
             }
 
             var finalFrame = frames is { } n && FrameCount >= n;
@@ -372,7 +372,7 @@ public sealed partial class DesktopHost
 
         foreach (var plugin in Plugins)
         {
-            Runtime.Guard(() => plugin.OnDrawDebug(this, camera), null);
+            Runtime.Guard(static s => s.plugin.OnDrawDebug(s.host, s.camera), (plugin, host: this, camera), null);
         }
     }
 

@@ -283,6 +283,24 @@ public sealed partial class Runtime
     }
 
     /// <summary>
+    /// As <see cref="Guard(Action, EngineObject?)"/> for a callback with a state, so that a host calling it every
+    /// frame allocates nothing: pass a static lambda and the state (an object or a value tuple).
+    /// </summary>
+    public bool Guard<TState>(Action<TState> callback, TState state, EngineObject? context)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            return EventGuard.Invoke(Log, callback, state, context);
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    /// <summary>
     /// As <see cref="Guard(Action, EngineObject?)"/> for a function: its result, or <c>default</c> when it threw (the
     /// exception is logged).
     /// </summary>

@@ -137,6 +137,29 @@ public sealed class GrabPoseTests
         Assert.Contains("skipped", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_held_pose_put_back_on_the_object_holds_it_again_as_it_was()
+    {
+        Grabbable box = null!;
+        var f = new HandFixture().Load(HandAt, s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.12f)));
+        f.Step(10);
+        f.GrabAndHold();
+        f.Step(20);
+        var pose = f.Hand.GetHeldPose();
+        var relative = box.Transform.InverseTransformPoint(f.Hand.Transform.Position);
+        f.Hand.Release();
+        f.Step(30);
+        var recorder = new EventRecorder().Watch(f.Hand);
+
+        f.Hand.SetHeldPose(pose, box);
+
+        Assert.Equal(["OnBeforeGrabbed Box", "OnGrabbed Box"], recorder.Take());
+        Assert.True(f.Hand.grabbed);
+        Assert.Equal([f.Hand], box.heldBy);
+        Assert.True(f.Hand.heldJoint.Exists());
+        Assert.True(Vector3.Distance(relative, box.Transform.InverseTransformPoint(f.Hand.Transform.Position)) < 0.001f);
+    }
+
     private static HandPoseData PoseAt(Hand hand, Transform node, Vector3 offset, Quaternion rotation)
     {
         var data = new HandPoseData(hand, node)

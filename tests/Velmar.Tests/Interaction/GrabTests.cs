@@ -125,6 +125,31 @@ public sealed class GrabTests
         Assert.Equal(second.lastHoldingObj, plank);
     }
 
+    [Fact]
+    public void A_single_hand_object_changes_hands_when_the_second_hand_has_closed_on_it()
+    {
+        Grabbable box = null!;
+        Hand second = null!;
+        var f = new HandFixture().Load(HandAt, s =>
+        {
+            box = HandFixture.Box(s, "Box", new Vector3(0.12f, 1f, 0.07f));
+            second = HandFixture.BuildHand(s, left: true, new Vector3(0.25f, 1f, -0.05f));
+        });
+        box.singleHandOnly = true;
+        f.Step(10);
+        f.Hold(box);
+
+        Assert.NotEqual(Vector3.Zero, second.HandClosestHit(out var hit, out _, second.reachDistance, ~second.handLayers, box));
+        second.Grab(hit, box, GrabType.HandToGrabbable);
+        f.Step(3);
+        Assert.True(second.grabbing);
+        Assert.Equal([f.Hand], box.heldBy);
+
+        f.Host.RunUntil(() => second.grabbed, 60);
+        Assert.Equal([second], box.heldBy);
+        Assert.Null(f.Hand.holdingObj);
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(2f, 4f)]

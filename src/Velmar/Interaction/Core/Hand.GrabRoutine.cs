@@ -148,9 +148,9 @@ public partial class Hand
                 instant = true;
             }
 
-            if (style == GrabType.GrabbableToHand && HeldByAnother(grab))
+            if (style == GrabType.GrabbableToHand && grab.singleHandOnly && HeldByAnother(grab))
             {
-                grab.ForceHandRelease(grab.heldBy[0]);
+                TakeFromOtherHand(grab);
             }
 
             if (Stopped(token, grab))
@@ -205,7 +205,7 @@ public partial class Hand
 
                     if (grab.Exists() && grab.singleHandOnly && HeldByAnother(grab))
                     {
-                        grab.ForceHandRelease(grab.heldBy[0]);
+                        TakeFromOtherHand(grab);
                         ZeroVelocities(grab.body);
                     }
                 }
@@ -262,7 +262,7 @@ public partial class Hand
             {
                 if (grab.singleHandOnly && HeldByAnother(grab))
                 {
-                    grab.ForceHandRelease(grab.heldBy[0]);
+                    TakeFromOtherHand(grab);
                     ZeroVelocities(grab.body);
                 }
 
@@ -373,6 +373,19 @@ public partial class Hand
             {
                 finger.bend = finger.currBendOffset = finger.GetLastHitBend();
             }
+        }
+    }
+
+    /// <summary>
+    /// The first hand holding a single-hand object lets go of it by force; the object stays marked as being grabbed
+    /// by this hand (the other hand's release cleared the mark), so no third hand starts on it meanwhile.
+    /// </summary>
+    private void TakeFromOtherHand(Grabbable grab)
+    {
+        grab.ForceHandRelease(grab.heldBy[0]);
+        if (grab.Exists())
+        {
+            grab.beingGrabbed = true;
         }
     }
 
