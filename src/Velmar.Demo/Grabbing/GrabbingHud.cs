@@ -128,8 +128,9 @@ public sealed class GrabbingHud : Component
             var line = HandLine(hand, out var holding);
             if (line.Length > 0)
             {
-                var at = new Vector2(hand.left ? 230f : screen.X - 430f, screen.Y - 80f);
-                _overlay.Text(line, at, 18f, holding ? Held : Accent);
+                // Beside the simulator's hand indicators in the bottom corners: the right one ends where its box begins.
+                var x = hand.left ? 230f : screen.X - 230f - _overlay.MeasureText(line, 18f);
+                _overlay.Text(line, new Vector2(x, screen.Y - 80f), 18f, holding ? Held : Accent);
             }
         }
     }
