@@ -62,7 +62,7 @@ public static partial class ArenaScene
         var turret = BuildTurretTemplate(scene, palette);
         var projectile = BuildProjectileTemplate(scene, palette);
         var goon = BuildGoonTemplate(scene, palette);
-        var props = BuildPropTemplates(scene, palette);
+        var props = BuildPropTemplates(scene);
 
         var thrower = BuildItemThrower(scene, palette);
         var game = ArenaGame.Wire(scene, new ArenaTemplates(turret, goon, projectile, props), thrower, new Vector3(0f, 1.3f, 0f));
