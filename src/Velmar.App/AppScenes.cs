@@ -17,6 +17,7 @@ public static class AppScenes
     {
         var catalog = new SceneCatalog();
         Arena.ArenaScene.Register(catalog);
+        Arena.ItemsScene.Register(catalog);
         Demo.DemoScenes.Register(catalog);
         return catalog;
     }

@@ -61,6 +61,9 @@ public static partial class ArenaScene
         return projectile;
     }
 
+    /// <summary>The arena's goon as a template of <paramref name="scene"/> (untagged: the game wiring tags it "Enemy").</summary>
+    internal static SceneObject BuildGoonTemplate(Scene scene) => BuildGoonTemplate(scene, new Palette());
+
     private static SceneObject BuildGoonTemplate(Scene scene, Palette palette)
     {
         // The goon's origin is at eye height (its markers and its target are); the figure hangs below it.
