@@ -209,6 +209,7 @@ public static partial class ArenaScene
     {
         const float duration = 6f;
         var fire = scene.CreateTemplate("Molotov Fire");
+        fire.Layer = ArenaLayers.Fire;
         fire.AddComponent<MolotovFire>();
         var light = fire.AddComponent<Light>();
         light.Kind = LightKind.Point;

@@ -30,6 +30,9 @@ public static class ArenaLayers
     /// <summary>The head follower.</summary>
     public const int PlayerHead = 14;
 
+    /// <summary>Molotov fires: they meet goons only.</summary>
+    public const int Fire = 15;
+
     /// <summary>Names the layers and sets the collision matrix of <paramref name="scene"/>.</summary>
     public static void Apply(Scene scene)
     {
@@ -41,6 +44,7 @@ public static class ArenaLayers
         names.SetName(Hand, "Hand");
         names.SetName(HandPlayer, "HandPlayer");
         names.SetName(PlayerHead, "PlayerHead");
+        names.SetName(Fire, "Fire");
 
         var physics = scene.Physics();
         // Projectiles fly through each other; goons ignore the set (only hits count for them) and each other; the head
@@ -50,5 +54,10 @@ public static class ArenaLayers
         physics.IgnoreLayerCollision(Enemy, Enemy);
         physics.IgnoreLayerCollision(PlayerHead, Default);
         physics.IgnoreLayerCollision(PlayerHead, Grabbable);
+        // A fire's trigger is there to find goons: nothing else may enter it (a hand, an item, the head).
+        foreach (var other in (ReadOnlySpan<int>)[Default, Projectile, Grabbable, Grabbing, Hand, HandPlayer, PlayerHead, Fire])
+        {
+            physics.IgnoreLayerCollision(Fire, other);
+        }
     }
 }

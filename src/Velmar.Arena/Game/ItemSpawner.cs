@@ -14,8 +14,8 @@ namespace Velmar.Arena.Game;
 /// <remarks>
 /// Thrown items are bounded: the spawner keeps its copies, oldest first, and once more than <see cref="maxItems"/>
 /// of them exist it destroys the oldest that is not in use (no hand holds it or is grabbing it, and it does not hang
-/// at the head), so a long run holds as many bodies as a short one. Items in use are never taken; when all of them
-/// are, the count may exceed the cap until some are let go.
+/// at the head), so a long run holds as many bodies as a short one. Items in use, and the item just thrown, are never
+/// taken; when all the older ones are in use, the count may exceed the cap until some are let go.
 /// </remarks>
 public sealed class ItemSpawner : Component
 {
@@ -129,7 +129,10 @@ public sealed class ItemSpawner : Component
         return item.GetComponent<Attachable>() is { IsAttached: true };
     }
 
-    /// <summary>Forgets destroyed copies, then destroys the oldest unused copies while more than <see cref="maxItems"/> exist.</summary>
+    /// <summary>
+    /// Forgets destroyed copies, then destroys the oldest unused copies while more than <see cref="maxItems"/> exist.
+    /// The newest copy is never taken: it is still on its way to the player.
+    /// </summary>
     public void BoundItems()
     {
         thrown.RemoveAll(static item => !item.Exists());
@@ -138,7 +141,7 @@ public sealed class ItemSpawner : Component
             return;
         }
 
-        for (var i = 0; i < thrown.Count && thrown.Count > maxItems;)
+        for (var i = 0; i < thrown.Count - 1 && thrown.Count > maxItems;)
         {
             if (IsInUse(thrown[i]))
             {
