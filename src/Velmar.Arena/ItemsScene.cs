@@ -131,12 +131,13 @@ public static class ItemsScene
     private static void LayTable(Scene scene, ArenaItemTemplates items)
     {
         var top = TableTop;
-        var z = TableCentreZ - 0.08f;
+        // Clear of both hands at rest (they hover over x = ±0.17): the lighter on the left, the bottles on the right.
+        var z = TableCentreZ + 0.05f;
         Place(scene, items.Lighter, new Vector3(-0.45f, top + 0.04f, z));
-        Place(scene, items.Cigarette, new Vector3(-0.22f, top + 0.015f, z));
-        Place(scene, items.Cigarette, new Vector3(-0.12f, top + 0.015f, z + 0.08f));
-        Place(scene, items.Molotov, new Vector3(0.15f, top + 0.101f, z));
-        Place(scene, items.Molotov, new Vector3(0.35f, top + 0.101f, z + 0.06f));
+        Place(scene, items.Cigarette, new Vector3(-0.05f, top + 0.015f, z - 0.05f));
+        Place(scene, items.Cigarette, new Vector3(0.05f, top + 0.015f, z + 0.08f));
+        Place(scene, items.Molotov, new Vector3(0.42f, top + 0.101f, z));
+        Place(scene, items.Molotov, new Vector3(0.62f, top + 0.101f, z + 0.06f));
         Place(scene, items.Crate, new Vector3(1.1f, 0.151f, 0.6f));
     }
 
