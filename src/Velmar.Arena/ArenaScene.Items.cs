@@ -9,6 +9,7 @@ using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
+using Velmar.Interaction.Core.Poses;
 
 namespace Velmar.Arena;
 
@@ -56,7 +57,7 @@ public static partial class ArenaScene
         // The flame: particles rising from the cap, a small light, and the trigger that lights what it touches. Off until
         // the lighter is held.
         var flameNode = scene.CreateObject("Flame", lighter.Transform);
-        flameNode.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.03f, 0f);
+        flameNode.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.035f, 0f);
         var flame = flameNode.AddComponent<ParticleSystem>();
         flame.PlayOnAwake = false;
         flame.Looping = true;
@@ -64,7 +65,7 @@ public static partial class ArenaScene
         flame.Shape = ParticleShape.Point;
         flame.StartSpeed = new FloatRange(0.01f, 0.04f);
         flame.StartLifetime = new FloatRange(0.15f, 0.3f);
-        flame.StartSize = new FloatRange(0.015f, 0.03f);
+        flame.StartSize = new FloatRange(0.025f, 0.045f);
         flame.StartColor = new Color(1f, 0.85f, 0.35f);
         flame.ColorOverLifetime = Gradient.Between(new Color(1f, 0.9f, 0.5f), new Color(1f, 0.3f, 0.05f, 0f));
         flame.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
@@ -73,7 +74,7 @@ public static partial class ArenaScene
         flame.VelocityOverLifetimeSpace = ParticleSpace.World;
         flame.MaxParticles = 40;
         var trigger = flameNode.AddComponent<SphereCollider>();
-        trigger.Radius = 0.035f;
+        trigger.Radius = 0.05f;
         trigger.IsTrigger = true;
         trigger.Enabled = false;
         flameNode.AddComponent<LightItem>();
@@ -91,6 +92,8 @@ public static partial class ArenaScene
         ignite.volume = 0.6f;
 
         var grabbable = lighter.AddComponent<Grabbable>();
+        // Held in the fist by its lower body, the cap and the flame standing out of the hand's side.
+        HandPoseRecipe.Palm(at: new Vector3(0f, -0.012f, -0.03f), facing: Vector3.UnitZ, fingers: Vector3.UnitX).Fitted().AddTo(lighter);
         var component = lighter.AddComponent<Lighter>();
         component.fire = flame;
         grabbable.onGrab.AddPersistentListener(component.OnGrab);
@@ -112,10 +115,9 @@ public static partial class ArenaScene
             new Vector3(length * 0.15f, 0f, 0f), Vector3.One, along);
         ScenePrimitives.Part(scene, "Filter", cigarette.Transform, MeshPrimitives.Cylinder(radius, length * 0.3f, 10), look.Filter,
             new Vector3(-length * 0.35f, 0f, 0f), Vector3.One, along);
-        var capsule = ScenePrimitives.AddCapsule(cigarette, 0.014f, length + 0.01f, mass: 0.05f);
-        capsule.Direction = 0;
-        var body = cigarette.GetComponent<RigidBody>()!;
-        body.AngularDrag = 2f;
+        // Square in section: a round stick rolls off the table at the slightest touch.
+        ScenePrimitives.AddBox(cigarette, new Vector3(length + 0.01f, 0.022f, 0.022f), mass: 0.05f);
+        cigarette.GetComponent<RigidBody>()!.AngularDrag = 2f;
 
         // The glow at the burning end: an ember and a thread of smoke, shown once lit.
         var tip = scene.CreateObject("Glow", cigarette.Transform);

@@ -131,13 +131,14 @@ public static class ItemsScene
     private static void LayTable(Scene scene, ArenaItemTemplates items)
     {
         var top = TableTop;
-        // Clear of both hands at rest (they hover over x = ±0.17): the lighter on the left, the bottles on the right.
-        var z = TableCentreZ + 0.05f;
-        Place(scene, items.Lighter, new Vector3(-0.45f, top + 0.04f, z));
-        Place(scene, items.Cigarette, new Vector3(-0.05f, top + 0.015f, z - 0.05f));
-        Place(scene, items.Cigarette, new Vector3(0.05f, top + 0.015f, z + 0.08f));
-        Place(scene, items.Molotov, new Vector3(0.42f, top + 0.101f, z));
-        Place(scene, items.Molotov, new Vector3(0.62f, top + 0.101f, z + 0.06f));
+        // Under the hands at rest (palms over x = ±0.17), the lighter on the left and a cigarette on the right, so both
+        // hands can take them at once (3, then left mouse) and be brought together (G); the bottles beyond on the right.
+        var z = TableCentreZ;
+        Place(scene, items.Lighter, new Vector3(-0.17f, top + 0.04f, z));
+        Place(scene, items.Cigarette, new Vector3(0.17f, top + 0.012f, z));
+        Place(scene, items.Cigarette, new Vector3(0f, top + 0.012f, z + 0.12f));
+        Place(scene, items.Molotov, new Vector3(0.45f, top + 0.101f, z));
+        Place(scene, items.Molotov, new Vector3(0.62f, top + 0.101f, z + 0.08f));
         Place(scene, items.Crate, new Vector3(1.1f, 0.151f, 0.6f));
     }
 
