@@ -203,6 +203,8 @@ public static partial class ArenaScene
         burning.AddComponent<FlameLight>().intensity = 1f;
 
         bottle.AddComponent<Grabbable>();
+        // Held round its body with the neck and wick out of the hand's thumb side, where the other hand's flame comes.
+        HandPoseRecipe.Palm(at: new Vector3(0f, -0.02f, -(radius + 0.012f)), facing: Vector3.UnitZ, fingers: Vector3.UnitX).Fitted().AddTo(bottle);
         bottle.AddComponent<MolotovEffect>().fire = fire;
         return bottle;
     }

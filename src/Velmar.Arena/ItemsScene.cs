@@ -11,7 +11,7 @@ using Velmar.Rigs;
 namespace Velmar.Arena;
 
 /// <summary>
-/// A room to play the usable items in with both physics hands, without the wave game: a table with a lighter, two
+/// A room to play the usable items in with both physics hands, without the wave game: a table with two lighters, two
 /// cigarettes and two molotov bottles in front of the player, a crate on the floor, and three goons (copies of the
 /// arena's goon, standing still) a few metres ahead to burn. The hands are on the generic XR link.
 /// </summary>
@@ -131,14 +131,17 @@ public static class ItemsScene
     private static void LayTable(Scene scene, ArenaItemTemplates items)
     {
         var top = TableTop;
-        // Under the hands at rest (palms over x = ±0.17), the lighter on the left and a cigarette on the right, so both
-        // hands can take them at once (3, then left mouse) and be brought together (G); the bottles beyond on the right.
-        var z = TableCentreZ;
-        Place(scene, items.Lighter, new Vector3(-0.17f, top + 0.04f, z));
-        Place(scene, items.Cigarette, new Vector3(0.17f, top + 0.012f, z));
-        Place(scene, items.Cigarette, new Vector3(0f, top + 0.012f, z + 0.12f));
-        Place(scene, items.Molotov, new Vector3(0.45f, top + 0.101f, z));
-        Place(scene, items.Molotov, new Vector3(0.62f, top + 0.101f, z + 0.08f));
+        // Two rows under the hands at rest (palms over x = ±0.17), a lighter on the left of each: a cigarette beside the
+        // near one and a bottle beside the far one, so both hands can take a pair at once (3, then left mouse) and be
+        // brought together (G). A spare cigarette and bottle lie on the right.
+        var near = TableCentreZ - 0.05f;
+        var far = TableCentreZ + 0.17f;
+        Place(scene, items.Lighter, new Vector3(-0.17f, top + 0.04f, near));
+        Place(scene, items.Cigarette, new Vector3(0.17f, top + 0.012f, near));
+        Place(scene, items.Lighter, new Vector3(-0.17f, top + 0.04f, far));
+        Place(scene, items.Molotov, new Vector3(0.17f, top + 0.101f, far));
+        Place(scene, items.Cigarette, new Vector3(0.5f, top + 0.012f, near));
+        Place(scene, items.Molotov, new Vector3(0.6f, top + 0.101f, far));
         Place(scene, items.Crate, new Vector3(1.1f, 0.151f, 0.6f));
     }
 
