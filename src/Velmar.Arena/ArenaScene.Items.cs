@@ -144,6 +144,10 @@ public static partial class ArenaScene
         smoke.Blend = BlendMode.Transparent;
         smoke.MaxParticles = 40;
 
+        var burn = cigarette.AddComponent<CigaretteBurn>();
+        burn.paper = cigarette.Transform.Children[0];
+        burn.glow = tip.Transform;
+
         var grabbable = cigarette.AddComponent<Grabbable>();
         var attachable = cigarette.AddComponent<Attachable>();
         attachable.snapThreshold = CigaretteSnapThreshold;
@@ -225,20 +229,20 @@ public static partial class ArenaScene
         ScenePrimitives.Part(scene, "Scorch", fire.Transform, MeshPrimitives.Cylinder(1.3f, 0.01f, 24), look.Scorch,
             new Vector3(0f, 0.005f, 0f), Vector3.One, Quaternion.Identity);
 
-        // The flames: a pool of fire 1.3 m across rising about a metre, for the particles' duration. They hit goons only
+        // The flames: a pool of fire 2.2 m across rising about a metre, for the particles' duration. They hit goons only
         // ("Enemy"), which they destroy: hitting the floor or the player would destroy those.
         var flamesNode = scene.CreateObject("Flames", fire.Transform);
         flamesNode.Transform.LocalRotation = Quaternion.FromEuler(-90f, 0f, 0f);
         var flames = flamesNode.AddComponent<ParticleSystem>();
         flames.Duration = duration;
         flames.Looping = false;
-        flames.EmissionRate = 140f;
+        flames.EmissionRate = 260f;
         flames.Shape = ParticleShape.Cone;
-        flames.ShapeRadius = 1.3f;
+        flames.ShapeRadius = 1.1f;
         flames.ShapeAngle = 10f;
         flames.StartSpeed = new FloatRange(0.6f, 1.6f);
         flames.StartLifetime = new FloatRange(0.5f, 1.1f);
-        flames.StartSize = new FloatRange(0.25f, 0.55f);
+        flames.StartSize = new FloatRange(0.2f, 0.5f);
         flames.StartColor = new Color(1f, 0.7f, 0.25f);
         flames.StartColorAlt = new Color(1f, 0.45f, 0.1f);
         flames.ColorOverLifetime = new Gradient(
@@ -246,7 +250,7 @@ public static partial class ArenaScene
             [new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0.7f, 0.5f), new GradientAlphaKey(0f, 1f)]);
         flames.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.35f);
         flames.SimulationSpace = ParticleSpace.World;
-        flames.MaxParticles = 300;
+        flames.MaxParticles = 450;
         flames.Collision = true;
         flames.CollidesWith = LayerMask.Of(ArenaLayers.Enemy);
         flames.StopAction = ParticleStopAction.Callback;

@@ -33,7 +33,7 @@ public static class ItemsScene
     public const float TableCentreZ = 0.55f;
 
     /// <summary>Distance of the goons from the player, metres.</summary>
-    public const float GoonDistance = 4.5f;
+    public const float GoonDistance = 2.8f;
 
     /// <summary>Radius of the head follower's sphere, metres.</summary>
     public const float HeadRadius = 0.15f;
