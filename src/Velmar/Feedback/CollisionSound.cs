@@ -14,8 +14,8 @@ namespace Velmar.Feedback;
 /// <remarks>
 /// Volume = <see cref="velocityVolumeCurve"/>(s × <see cref="velocityAmp"/>) × <see cref="volumeAmp"/>, with s the
 /// length of the contact's relative velocity (m/s); the one-shot overlaps earlier sounds. The scene's
-/// <see cref="ImpactSoundMixer"/> then grants the voice at most the headroom the other impact voices leave, so a crash
-/// of many objects never clips (a voice it drops still starts the cool-down). Contacts with objects outside
+/// <see cref="ImpactSoundMixer"/> plays it, turning it and the impacts still sounding down together as far as needed, so
+/// a crash of many objects never clips (a voice it drops still starts the cool-down). Contacts with objects outside
 /// <see cref="collisionTriggers"/>, with near-massless bodies, without a <see cref="body"/> or without a switched-on
 /// <see cref="source"/> neither play nor restart the cool-down; a contact with no clip at all plays nothing yet starts
 /// the cool-down. A missing emitter or clip is reported once ("VELMAR: ").
@@ -99,12 +99,7 @@ public class CollisionSound : Component
         if ((clip ?? source.Clip) is { } sound)
         {
             var volume = (velocityVolumeCurve?.Evaluate(speed * velocityAmp) ?? 0f) * volumeAmp;
-            // The mixer works on what reaches the output: the emitter's own volume times the one-shot's scale.
-            var granted = ImpactSoundMixer.Of(Scene).Grant(sound, MathX.Clamp01(volume) * source.Volume);
-            if (granted > 0f && source.Volume > 0f)
-            {
-                source.PlayOneShot(sound, granted / source.Volume);
-            }
+            ImpactSoundMixer.Of(Scene).PlayOneShot(source, sound, volume);
         }
         else
         {
