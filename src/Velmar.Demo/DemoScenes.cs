@@ -1,3 +1,4 @@
+using Velmar.Demo.Body;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
@@ -15,5 +16,6 @@ public static class DemoScenes
             "lit and see-through materials, lines, world text, particles, an animated figure and sounds (N: chime, B: sparks)");
         catalog.Register(HandsScene.Name, HandsScene.Build,
             "two physics hands in a room: push boxes, knock over the stack, roll balls, swing the door (Shift + mouse, wheel)");
+        catalog.Register(BodyScene.Name, BodyScene.Build, "the physics body on a course: steps, ramps, a low ceiling, a wall and a gap (W A S D, Q / E, C)");
     }
 }
