@@ -169,7 +169,7 @@ public static class BodyScene
         {
             // Each stair is a block from the floor up, so its front face is solid all the way down.
             var top = StairRise * (i + 1);
-            var depth = StairTread * (StairCount - i) + 1f;
+            var depth = StairTread * (StairCount - i) + 2f;
             var nearZ = CourseStartZ + StairTread * i;
             Static(scene, "Stair", new Vector3(StairsX, top * 0.5f, nearZ + depth * 0.5f), new Vector3(LaneWidth, top, depth), i % 2 == 0 ? look.Ok : look.OkDark);
         }
@@ -188,7 +188,7 @@ public static class BodyScene
 
         var height = sin * RampLength;
         var landingZ = CourseStartZ + cos * RampLength;
-        Static(scene, name + " Landing", new Vector3(x, height * 0.5f, landingZ + 0.5f), new Vector3(LaneWidth, height, 1f), material);
+        Static(scene, name + " Landing", new Vector3(x, height * 0.5f, landingZ + 1f), new Vector3(LaneWidth, height, 2f), material);
     }
 
     private static void BuildCeiling(Scene scene, Palette look)
