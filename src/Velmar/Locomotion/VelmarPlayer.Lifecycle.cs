@@ -31,18 +31,7 @@ public partial class VelmarPlayer
             VelmarReport.Once(this, "no HandPlayer layer", $"VelmarPlayer '{SceneObject.Name}': the scene names no \"{HandPlayerLayer}\" layer; the body stays on its layer and may collide with its own hands.");
         }
 
-        bodyCapsule ??= GetComponent<CapsuleCollider>();
-        body ??= GetComponent<RigidBody>();
-        if (body.Exists())
-        {
-            body.Interpolation = RigidBodyInterpolation.None;
-            body.Constraints = RigidBodyConstraints.FreezeRotation;
-            if (body.CollisionDetectionMode == CollisionDetectionMode.Discrete)
-            {
-                body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-            }
-        }
-
+        FindParts();
         handPlayerMask = VelmarExtensions.GetPhysicsLayerMask(Scene, SceneObject.Layer);
         TrySetUp();
     }
@@ -88,9 +77,37 @@ public partial class VelmarPlayer
     /// <summary>Called once when head tracking begins; by default recentres the play space over the body.</summary>
     protected virtual void OnHeadTrackingStarted() => SetPosition(Transform.Position);
 
+    // The capsule and the rigid body on the player object; the body's own interpolation is replaced by the per-frame
+    // step, its rotation is frozen upright, and it is swept continuously.
+    private void FindParts()
+    {
+        if (!bodyCapsule.Exists())
+        {
+            bodyCapsule = GetComponent<CapsuleCollider>();
+        }
+
+        if (body.Exists() || GetComponent<RigidBody>() is not { } found)
+        {
+            return;
+        }
+
+        body = found;
+        found.Interpolation = RigidBodyInterpolation.None;
+        found.Constraints = RigidBodyConstraints.FreezeRotation;
+        if (found.CollisionDetectionMode == CollisionDetectionMode.Discrete)
+        {
+            found.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        }
+    }
+
     // True when every required reference is there; reports each missing one once and finishes a set-up that waited.
     private bool Ready()
     {
+        if (!_setUp)
+        {
+            FindParts();
+        }
+
         var ready = true;
         if (!headCamera.Exists())
         {
