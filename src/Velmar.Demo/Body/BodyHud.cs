@@ -8,7 +8,8 @@ namespace Velmar.Demo.Body;
 
 /// <summary>
 /// The body course's screen text: the controls along the top edge and the body's state (grounded or airborne,
-/// crouched, turning mode) at the bottom. Shows only constant strings, so a frame allocates nothing.
+/// turning mode, where the feet stand) at the bottom. The position line is rebuilt a few times a second, so most
+/// frames allocate nothing.
 /// </summary>
 public sealed class BodyHud : Component
 {
@@ -21,6 +22,8 @@ public sealed class BodyHud : Component
     private static readonly Color Grounded = new(0.55f, 0.9f, 0.55f);
     private static readonly Color Airborne = new(1f, 0.6f, 0.35f);
     private ScreenOverlay? _overlay;
+    private string _where = "";
+    private int _frames;
 
     /// <inheritdoc />
     protected override void OnStart() => _overlay = ScreenOverlay.Of(Runtime);
@@ -38,8 +41,24 @@ public sealed class BodyHud : Component
         var width = _overlay.MeasureText(Hints[0], size);
         _overlay.Panel(new Vector2((screen.X - width) * 0.5f - 8f, 10f), Hints, size, Color.White, Panel);
 
+        // Bottom centre, clear of the simulator's hand indicators in the corners.
         var grounded = player.IsGrounded();
-        _overlay.Text(grounded ? "grounded" : "airborne", new Vector2(20f, screen.Y - 40f), 18f, grounded ? Grounded : Airborne);
-        _overlay.Text(player.snapTurning ? "snap turning" : "smooth turning", new Vector2(140f, screen.Y - 40f), 18f, Color.White);
+        var state = grounded ? "grounded" : "airborne";
+        var turning = player.snapTurning ? "snap turning" : "smooth turning";
+        const float status = 18f;
+        var gap = 24f;
+        var total = _overlay.MeasureText(state, status) + gap + _overlay.MeasureText(turning, status);
+        var at = new Vector2((screen.X - total) * 0.5f, screen.Y - 36f);
+        _overlay.Text(state, at, status, grounded ? Grounded : Airborne);
+        _overlay.Text(turning, at + new Vector2(_overlay.MeasureText(state, status) + gap, 0f), status, Color.White);
+
+        if (_frames++ % 15 == 0)
+        {
+            var feet = player.Transform.Position;
+            _where = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"feet {feet.X:0.00} {feet.Y:0.00} {feet.Z:0.00}   capsule {player.playerHeight:0.00} m");
+        }
+
+        _overlay.Text(_where, new Vector2((screen.X - _overlay.MeasureText(_where, 14f)) * 0.5f, screen.Y - 60f), 14f, Color.White);
     }
 }
