@@ -57,6 +57,7 @@ public partial class VelmarPlayer
             return;
         }
 
+        WithdrawDrawLead();
         // Hand side: the hand check (re-registering replaced hands) runs first.
         UpdatePlayerHeight();
         if (useMovement)

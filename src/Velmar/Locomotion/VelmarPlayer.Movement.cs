@@ -10,6 +10,8 @@ public partial class VelmarPlayer
     // A vector is zero when its squared length is below this.
     private const float ZeroSquared = 1e-10f;
 
+    private Vector3 _drawLead;
+
     // Turns tried, in this order, when the body's way to the head is blocked (0° is the blocked way itself).
     private static readonly float[] SideStepAngles = [-75f, -60f, -45f, -30f, -15f, 15f, 30f, 45f, 60f, 75f];
 
@@ -136,8 +138,8 @@ public partial class VelmarPlayer
     }
 
     /// <summary>
-    /// Every frame: advances the body by its velocity for the real time since its last update (the body's own
-    /// interpolation is off), carries the play space with the body's motion, smooths its height toward
+    /// Every frame: draws the body ahead of its last physics step by its velocity for the game time since that step
+    /// (the body's own interpolation is off; the lead is taken back before the next step), carries the play space with the body's motion, smooths its height toward
     /// <see cref="targetTrackedPos"/> plus <see cref="heightOffset"/>, draws the head over a moving body, and holds the
     /// camera within the head sphere's radius / 1.5 of the sphere.
     /// </summary>
@@ -148,13 +150,16 @@ public partial class VelmarPlayer
         var elapsed = MathF.Max(0f, Time.RealTime - lastUpdateTime);
         // Hand side: both hands' positions are noted here for the hand carry correction.
 
+        // The body is drawn ahead of its last physics step by its velocity for the game time since that step, so
+        // the play space moves at display rate. The lead is taken back before the next step: advancing the simulated
+        // body itself would add to the step's own motion, and the walking speed would grow with the frame timing.
+        WithdrawDrawLead();
         var v = rb.Velocity;
-        var speed = v.Length();
-        if (elapsed > 0f && speed > 0f)
+        var lead = Runtime.PhysicsInterpolation * Time.PhysicsStepLength;
+        if (lead > 0f && v.LengthSquared() >= ZeroSquared)
         {
-            var p = rb.Position;
-            rb.Position = Vector3.MoveTowards(p, p + v, elapsed * speed);
-            rb.Velocity = Vector3.MoveTowards(v, Vector3.Zero, elapsed * speed);
+            _drawLead = v * lead;
+            rb.Position += _drawLead;
         }
 
         var position = Transform.Position;
@@ -178,6 +183,24 @@ public partial class VelmarPlayer
         // Hand side: the hand carry correction runs here.
         lastUpdatePosition = Transform.Position;
         lastUpdateTime = Time.RealTime;
+    }
+
+    /// <summary>
+    /// Takes back the display-rate lead of the last frame from the body and from the play space that followed it, so
+    /// the physics step simulates from the true pose and the body does not chase a head that was only drawn ahead.
+    /// </summary>
+    protected void WithdrawDrawLead()
+    {
+        if (_drawLead != Vector3.Zero && body.Exists() && trackingContainer.Exists())
+        {
+            body.Position -= _drawLead;
+            var flat = new Vector3(_drawLead.X, 0f, _drawLead.Z);
+            trackingContainer.Position -= flat;
+            targetTrackedPos -= _drawLead;
+            lastUpdatePosition -= _drawLead;
+        }
+
+        _drawLead = Vector3.Zero;
     }
 
     // The camera is pulled back to within the head sphere's radius / 1.5 of the sphere's centre.

@@ -120,6 +120,7 @@ public partial class VelmarPlayer
             return;
         }
 
+        WithdrawDrawLead();
         var container = trackingContainer!;
         var delta = position - Transform.Position;
         Transform.Position = position;

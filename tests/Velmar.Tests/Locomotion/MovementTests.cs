@@ -35,6 +35,19 @@ public sealed class MovementTests
         Assert.True(new Vector2(f.Head.X - f.Feet.X, f.Head.Z - f.Feet.Z).Length() < 0.05f, $"head {f.Head}, feet {f.Feet}");
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void The_walking_speed_does_not_depend_on_the_frame_rate(float frameRate)
+    {
+        var f = new BodyFixture(frameRate).Load();
+
+        f.Walk(new Vector2(0f, 1f), 2f);
+
+        // 2 s at 1.5 m/s, less the first 0.15 s of picking up speed at 10 m/s².
+        Assert.InRange(f.Feet.Z, 2.85f, 2.95f);
+    }
+
     [Fact]
     public void Flying_goes_where_the_head_looks()
     {
