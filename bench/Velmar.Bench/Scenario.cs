@@ -26,6 +26,7 @@ public static class ScenarioRegistry
         new Scenarios.PhysicsRoomScenario(),
         new Scenarios.HandsStandInScenario(),
         new Scenarios.HandsScenario(),
+        new Scenarios.GrabThrowScenario(),
         new Scenarios.BodyCourseScenario(),
     ];
 

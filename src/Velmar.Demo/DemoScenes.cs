@@ -1,4 +1,5 @@
 using Velmar.Demo.Body;
+using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
@@ -16,6 +17,12 @@ public static class DemoScenes
             "lit and see-through materials, lines, world text, particles, an animated figure and sounds (N: chime, B: sparks)");
         catalog.Register(HandsScene.Name, HandsScene.Build,
             "two physics hands in a room: push boxes, knock over the stack, roll balls, swing the door (Shift + mouse, wheel)");
+        catalog.Register(GrabbingScene.Name, GrabbingScene.Build,
+            "grab, squeeze and throw: a table of grabbables and knock-down targets at 3, 6 and 10 m (left mouse grabs, flick and let go)");
+        catalog.Register(GrabbingScene.ActionsName, GrabbingScene.BuildActions,
+            "the grabbing room with the hands on the action-based input link");
+        catalog.Register(GrabbingScene.VendorName, GrabbingScene.BuildVendor,
+            "the grabbing room with the hands on the vendor controller link");
         catalog.Register(BodyScene.Name, BodyScene.Build, "the physics body on a course: steps, ramps, a low ceiling, a wall and a gap (W A S D, Q / E, C)");
     }
 }

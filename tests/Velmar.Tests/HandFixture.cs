@@ -114,6 +114,14 @@ internal sealed class HandFixture
         return this;
     }
 
+    /// <summary>Presses grab and runs frames until the grab routine has connected the hand (or 60 frames passed).</summary>
+    public HandFixture GrabAndHold()
+    {
+        Hand.Grab();
+        Host.RunUntil(() => Hand.grabbed || (!Hand.grabbing && Hand.holdingObj is null), 60);
+        return this;
+    }
+
     /// <summary>Grabs <paramref name="grabbable"/> at once from where the hand is (the restore-a-hold path, with its events).</summary>
     public void Hold(Grabbable grabbable) =>
         Hand.CreateGrabConnection(grabbable, Hand.Transform.Position, Hand.Transform.Rotation, grabbable.Transform.Position, grabbable.Transform.Rotation, executeGrabEvents: true);

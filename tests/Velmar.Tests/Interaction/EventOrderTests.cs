@@ -65,15 +65,15 @@ public sealed class EventOrderTests
         Assert.Same(box, f.Hand.lookingAtObj);
         if (operation != "grab")
         {
-            f.Hand.Grab();
-            Assert.Same(box, f.Hand.holdingObj);
+            f.GrabAndHold();
+            Assert.True(f.Hand.grabbed);
         }
 
         recorder.Take();
         switch (operation)
         {
             case "grab":
-                f.Hand.Grab();
+                f.GrabAndHold();
                 break;
             case "release":
                 f.Hand.Release();
@@ -117,7 +117,7 @@ public sealed class EventOrderTests
         Grabbable box = null!;
         var f = new HandFixture().Load(HandAt, s => box = HandFixture.Box(s, "Box", InFront));
         f.Step(10);
-        f.Hand.Grab();
+        f.GrabAndHold();
         var grabLock = box.SceneObject.AddComponent<GrabLock>();
         var pressed = 0;
         grabLock.OnGrabPressed.AddListener(() => pressed++);
@@ -138,7 +138,7 @@ public sealed class EventOrderTests
         Grabbable box = null!;
         var f = new HandFixture().Load(HandAt, s => box = HandFixture.Box(s, "Box", InFront));
         f.Step(10);
-        f.Hand.Grab();
+        f.GrabAndHold();
         box.throwPower = 2f;
         f.Follow.Position += new Vector3(0.2f, 0f, 0f);
         f.Step(3);
@@ -209,7 +209,7 @@ public sealed class EventOrderTests
         box.singleHandOnly = true;
         box.allowHeldSwapping = false;
         f.Step(10);
-        f.Hand.Grab();
+        f.GrabAndHold();
 
         Assert.False(second.CanGrab(box));
         box.allowHeldSwapping = true;

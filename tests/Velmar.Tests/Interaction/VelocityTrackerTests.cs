@@ -24,6 +24,30 @@ public sealed class VelocityTrackerTests
     }
 
     [Fact]
+    public void Each_sample_is_the_held_velocity_the_step_just_produced_not_the_one_before_it()
+    {
+        // A hand swinging faster every step: sampled before the simulation, the newest sample would be the previous
+        // step's velocity and every throw would lag the hand.
+        Grabbable box = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s => box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f)));
+        f.Step();
+        f.Hold(box);
+        var tracker = f.Hand.velocityTracker!;
+        tracker.disableSeconds = 0f;
+        f.Step(10);
+
+        var speed = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            speed += 0.05f;
+            f.Follow.Position += new Vector3(speed / 90f, 0f, 0f);
+            f.Step();
+            Assert.NotEmpty(tracker.m_ThrowVelocityList);
+            Assert.Equal(box.body!.Velocity, tracker.m_ThrowVelocityList[^1].velocity);
+        }
+    }
+
+    [Fact]
     public void With_no_samples_the_throw_is_the_body_velocity()
     {
         var (_, box, tracker) = Holding();

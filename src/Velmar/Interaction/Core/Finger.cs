@@ -115,6 +115,96 @@ public sealed class Finger : Component
     public void SlowBend() =>
         currBendOffset = MathX.MoveTowards(currBendOffset, bendOffset + bend, fingerSmoothSpeed * 6f * Time.FrameTime);
 
+    /// <summary>
+    /// Bends the finger from open until its tip touches something on <paramref name="layermask"/>: a coarse pass in
+    /// steps of 5 / <paramref name="steps"/>, then a fine pass in steps of 1 / <paramref name="steps"/> from just
+    /// before the first coarse contact. On a fine contact <see cref="bend"/> and <see cref="currBendOffset"/> take the
+    /// bend found; a tip already touching while open leaves them unchanged; a finger that never touches ends fully
+    /// closed (<see cref="lastHitBend"/> 1, <see cref="bend"/> unchanged). The joints are left posed at the result.
+    /// True unless the fine pass ended below 1 without contact.
+    /// </summary>
+    public bool BendFingerUntilHit(int steps, LayerMask layermask)
+    {
+        steps = Math.Max(steps, 5);
+        ResetBend();
+        lastHitBend = 0f;
+        var coarse = steps / 5;
+        var touched = false;
+        for (var s = 0; s <= coarse; s++)
+        {
+            lastHitBend = s / (float)coarse;
+            PoseAt(lastHitBend);
+            if (TipTouches(layermask))
+            {
+                lastHitBend = MathX.Clamp01(lastHitBend);
+                if (s == 0)
+                {
+                    return true;
+                }
+
+                touched = true;
+                break;
+            }
+        }
+
+        if (!touched)
+        {
+            lastHitBend = 1f;
+        }
+
+        lastHitBend -= 5f / steps;
+        var fine = steps / 10 + 1;
+        for (var i = 0; i < fine; i++)
+        {
+            lastHitBend += 1f / steps;
+            PoseAt(lastHitBend);
+            if (TipTouches(layermask))
+            {
+                currBendOffset = bend = lastHitBend;
+                lastHitBend = MathX.Clamp01(lastHitBend);
+                return true;
+            }
+
+            if (lastHitBend >= 1f - 1e-5f)
+            {
+                lastHitBend = 1f;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A guarded bend: refused (false) when <paramref name="b"/> would not open the finger and its tip already touches
+    /// something on <paramref name="layermask"/>; otherwise <see cref="bend"/> = <paramref name="b"/> and the joints are
+    /// posed at the current bend plus <see cref="secondaryOffset"/> (true).
+    /// </summary>
+    public bool UpdateFingerBend(float b, LayerMask layermask)
+    {
+        if (b >= bend && TipTouches(layermask))
+        {
+            return false;
+        }
+
+        bend = b;
+        PoseAt(currBendOffset + secondaryOffset);
+        return true;
+    }
+
+    /// <summary>True when a sphere of <see cref="tipRadius"/> at the tip overlaps a solid collider on <paramref name="layermask"/>.</summary>
+    public bool TipTouches(LayerMask layermask)
+    {
+        if (!tip.Exists() || Scene.GetSystem<PhysicsWorld>() is not { } world)
+        {
+            return false;
+        }
+
+        var count = world.OverlapSphereNonAlloc(tip.Position, tipRadius, results, layermask, QueryTriggerInteraction.Ignore);
+        Array.Clear(results);
+        return count > 0;
+    }
+
     /// <inheritdoc />
     protected override void OnUpdate() => SlowBend();
 

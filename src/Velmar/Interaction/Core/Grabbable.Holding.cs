@@ -54,6 +54,12 @@ public partial class Grabbable
         }
 
         Unhighlight(hand);
+        if (!beingGrabbed && heldBy.Count == 0 && body.Exists())
+        {
+            lastCenterOfMassPos = body.Position;
+            lastCenterOfMassRot = body.Rotation;
+        }
+
         beingGrabbed = true;
         IgnoreHandCollision(hand.maxGrabTime, hand);
     }
@@ -63,7 +69,10 @@ public partial class Grabbable
     /// when <see cref="parentOnGrab"/>, enables the contact counter, leaves a place point, lists the hand, then
     /// invokes <see cref="onGrab"/> and fires <see cref="OnGrabEvent"/>.
     /// </summary>
-    public virtual void OnGrab(Hand hand)
+    public virtual void OnGrab(Hand hand) => TakeHand(hand, raiseEvents: true);
+
+    /// <summary>The bookkeeping of <see cref="OnGrab"/>, with or without its two events (a hold restored quietly has none).</summary>
+    internal void TakeHand(Hand hand, bool raiseEvents)
     {
         ArgumentNullException.ThrowIfNull(hand);
         if (lockHandOnGrab && hand.body is { } handBody)
@@ -107,8 +116,12 @@ public partial class Grabbable
             heldBy.Add(hand);
         }
 
-        onGrab.Invoke(hand, this);
-        _onGrabEvent.Raise(hand, this);
+        if (raiseEvents)
+        {
+            onGrab.Invoke(hand, this);
+            _onGrabEvent.Raise(hand, this);
+        }
+
         beingGrabbed = false;
         wasForceReleased = false;
     }

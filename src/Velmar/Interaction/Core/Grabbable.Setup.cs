@@ -42,8 +42,20 @@ public partial class Grabbable
         lastUpdateTime = Time.RealTime;
     }
 
-    /// <summary>Every frame: the time stamp the held-object smoothing measures from.</summary>
-    protected override void OnUpdate() => lastUpdateTime = Time.RealTime;
+    /// <summary>
+    /// Every frame: a held object moving freely is carried along its velocity toward its grip in each holding hand for
+    /// the real time since the last step or frame (see <see cref="SmoothHeld"/>), then the time stamp is taken.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        var now = Time.RealTime;
+        if (CanSmoothHeld())
+        {
+            SmoothHeld(now);
+        }
+
+        lastUpdateTime = now;
+    }
 
     /// <summary>A trigger volume was entered: a place point that may take it is highlighted.</summary>
     protected override void OnTriggerEnter(Collider other)

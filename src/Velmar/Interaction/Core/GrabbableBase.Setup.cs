@@ -46,10 +46,12 @@ public abstract partial class GrabbableBase
         RegisterPoses(Transform, true);
     }
 
-    /// <summary>Every physics step: records the body's pose while held.</summary>
+    /// <summary>Every physics step: records the body's pose while held or being grabbed.</summary>
     protected override void OnPhysicsStep()
     {
-        if (heldBy.Count > 0 && body.Exists())
+        // Also while being grabbed: the grab time reads the motion since the last record, which would otherwise
+        // measure from wherever the object was last held.
+        if ((heldBy.Count > 0 || beingGrabbed) && body.Exists())
         {
             lastCenterOfMassPos = body.Position;
             lastCenterOfMassRot = body.Rotation;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmar.Engine;
+using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core.Poses;
 
@@ -64,32 +65,80 @@ public partial class Hand
         }
     }
 
+    /// <summary>How far (m) in front of the palm <see cref="TryGrab"/> leaves the surface it found, before the grab fits the palm onto it.</summary>
+    public const float TryGrabSurfaceGap = 0.01f;
+
     /// <summary>
-    /// Brings a grabbable into the palm and grabs it at once: its body is put in front of the palm, moved back until its
-    /// surface meets the palm, and held there. Only when no grab runs, nothing is held and the hand may grab it; a
-    /// grabbable the palm search cannot find stays in front of the palm, not grabbed.
+    /// Brings a grabbable into the palm and grabs it at once (distance grabbing): its body is put
+    /// <see cref="HandBase.reachDistance"/> in front of the palm, its surface is found with a wide cast from behind the
+    /// palm (up to three attempts) and brought to just in front of the palm, and it is grabbed there with
+    /// <see cref="GrabType.InstantGrab"/>. Only when no grab runs, nothing is held and the hand may grab it; a grabbable
+    /// whose surface is not found stays in front of the palm on its own layer, not grabbed.
     /// </summary>
     public virtual void TryGrab(Grabbable grab)
     {
         ArgumentNullException.ThrowIfNull(grab);
-        if (grabRoutine.IsRunning || holdingObj is not null || !CanGrab(grab) || !palmTransform.Exists() || grab.body is not { } grabBody)
+        if (grabRoutine.IsRunning || holdingObj is not null || !CanGrab(grab) || !palmTransform.Exists()
+            || grab.body is not { } grabBody || Scene.GetSystem<PhysicsWorld>() is not { } world)
         {
             return;
         }
 
         var palm = palmTransform;
-        var forward = palm.Forward;
-        grabBody.Position = palm.Position + forward * reachDistance;
-        if (HandClosestHit(out var hit, out var found, reachDistance * 2f, ~handLayers, grab) == Vector3.Zero || found is null)
+        grabBody.Position = palm.Position + palm.Forward * reachDistance;
+        var layerNode = grabBody.Transform;
+        var oldLayer = layerNode.SceneObject.Layer;
+        var grabbingLayer = Scene.Layers.NameToLayer(grabbingLayerName);
+        var mask = grabbingLayer >= 0 ? LayerMask.Of(grabbingLayer) : LayerMask.Of(oldLayer);
+        if (grabbingLayer >= 0)
         {
-            return;
+            grab.SetLayerRecursive(layerNode, oldLayer, grabbingLayer);
         }
 
-        // Back along the palm's forward axis by the gap the palm cast found, so the surface rests on the palm.
-        var shift = -forward * MathF.Max(0f, Vector3.Dot(hit.Point - palm.Position, forward));
-        grabBody.Position += shift;
-        ZeroVelocities(grabBody);
-        StartGrab(hit with { Point = hit.Point + shift }, found, GrabType.InstantGrab);
+        var layerRestored = grabbingLayer < 0;
+        RaycastHit? surface = null;
+        for (var attempt = 0; attempt < 3 && !grabRoutine.IsRunning && holdingObj is null && grab.Exists(); attempt++)
+        {
+            var toCentre = grabBody.WorldCenterOfMass - palm.Position;
+            var u = toCentre.NormalizedOrZero();
+            if (u == Vector3.Zero)
+            {
+                u = palm.Forward;
+            }
+
+            if (!world.SphereCast(palm.Position - u * sphereCastRadius * 10f, 3f * sphereCastRadius, u, out var hit,
+                    2f * toCentre.Length() + 10f * sphereCastRadius, mask, QueryTriggerInteraction.Ignore))
+            {
+                continue;
+            }
+
+            // The surface the cast met is brought to just in front of the palm, so the palm search meets it next.
+            surface = hit;
+            grabBody.Position += palm.Position + u * TryGrabSurfaceGap - hit.Point;
+            if (HandClosestHit(out var closest, out var found, 2f * reachDistance, mask, null) != Vector3.Zero && found is not null)
+            {
+                RestoreLayer(grab, layerNode, grabbingLayer, oldLayer, ref layerRestored);
+                ZeroVelocities(found.body);
+                StartGrab(closest, found, GrabType.InstantGrab);
+                break;
+            }
+        }
+
+        RestoreLayer(grab, layerNode, grabbingLayer, oldLayer, ref layerRestored);
+        if (surface is { } last && !grabRoutine.IsRunning && holdingObj is null && grab.Exists())
+        {
+            Grab(last, grab, GrabType.InstantGrab);
+        }
+    }
+
+    private static void RestoreLayer(Grabbable grab, Transform node, int grabbingLayer, int oldLayer, ref bool restored)
+    {
+        if (!restored && grab.Exists() && node.Exists())
+        {
+            grab.SetLayerRecursive(node, grabbingLayer, oldLayer);
+        }
+
+        restored = true;
     }
 
     /// <summary>
@@ -238,8 +287,11 @@ public partial class Hand
     /// </summary>
     public virtual void BreakGrabConnection(bool callEvent = true)
     {
+        // A grab routine still running is no longer the hand's: it ends at its next step.
+        _grabToken++;
         var held = holdingObj;
         var routineRunning = _grabRoutine.IsRunning;
+        var wasGrabbing = grabbing || routineRunning;
         if (held is not null)
         {
             if (squeezing)
@@ -300,39 +352,51 @@ public partial class Hand
 
             heldJoint = null;
         }
+
+        if (wasGrabbing)
+        {
+            EndGrabUnderWay();
+        }
     }
 
     /// <summary>
-    /// Restores a hold without the grab routine: places hand and grabbable, connects them, and (with
-    /// <paramref name="executeGrabEvents"/>) fires the grab pairs around the work.
+    /// Restores a hold without the grab routine: places the hand at <paramref name="handPos"/> /
+    /// <paramref name="handRot"/> and the grabbable at <paramref name="grabPos"/> / <paramref name="grabRot"/> (world),
+    /// takes its saved pose when one fits this hand, and connects them with the holding joint; with
+    /// <paramref name="executeGrabEvents"/> the grab pairs fire around the work (the joint stands before the events
+    /// after). A grabbable destroyed or released by a listener leaves both free.
     /// </summary>
     public virtual void CreateGrabConnection(Grabbable grab, Vector3 handPos, Quaternion handRot, Vector3 grabPos, Quaternion grabRot, bool executeGrabEvents = false)
     {
         ArgumentNullException.ThrowIfNull(grab);
+        if (grabRoutine.IsRunning)
+        {
+            grabRoutine = default;
+        }
+
+        var token = ++_grabToken;
         if (executeGrabEvents)
         {
             _onBeforeGrabbed.Raise(this, grab);
-            grab.OnBeforeGrab(this);
-            if (!grab.Exists())
+            if (token != _grabToken || !grab.Exists())
             {
+                return;
+            }
+
+            grab.OnBeforeGrab(this);
+            if (token != _grabToken || !grab.Exists())
+            {
+                if (grab.Exists())
+                {
+                    grab.beingGrabbed = false;
+                }
+
                 return;
             }
         }
 
         Transform.SetPositionAndRotation(handPos, handRot);
-        if (body is { } handBody)
-        {
-            handBody.Position = handPos;
-            handBody.Rotation = handRot;
-        }
-
         grab.Transform.SetPositionAndRotation(grabPos, grabRot);
-        if (grab.body is { } grabBody && grabBody.Exists())
-        {
-            grabBody.Position = grab.Transform.Position;
-            grabBody.Rotation = grab.Transform.Rotation;
-        }
-
         if (grabPoint is { } grip)
         {
             grip.SetParent(grab.Transform);
@@ -356,34 +420,64 @@ public partial class Hand
             pose.SetHandPose(this);
         }
 
+        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
+        grabbed = true;
         if (executeGrabEvents)
         {
             _onGrabbed.Raise(this, grab);
+            if (token != _grabToken)
+            {
+                return;
+            }
+
+            if (!grab.Exists())
+            {
+                BreakGrabConnection();
+                return;
+            }
+
             grab.OnGrab(this);
         }
-
-        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
-        grabbed = true;
+        else if (!grab.heldBy.Contains(this))
+        {
+            // Without the events the grabbable still has to know its hand, or the hold would be one-sided.
+            grab.TakeHand(this, raiseEvents: false);
+        }
     }
 
     /// <summary>
-    /// Applies <paramref name="pose"/> relative to <paramref name="grabbable"/>; with <paramref name="createJoint"/> the
-    /// hand also takes hold of it (grab events included) and snaps to its target.
+    /// Applies <paramref name="pose"/> relative to <paramref name="grabbable"/> (the hand moves onto it and its fingers
+    /// take the pose); with <paramref name="createJoint"/> the hand also takes hold of it where it now sits (the joint,
+    /// then <see cref="OnGrabbed"/> and the grabbable's grab) and snaps, with the object, onto its target. A pose made
+    /// for another hand (too few finger nodes) is skipped and reported once; nothing is held then.
     /// </summary>
     public virtual void SetHeldPose(HandPoseData pose, Grabbable grabbable, bool createJoint = true)
     {
         ArgumentNullException.ThrowIfNull(grabbable);
+        if (!pose.Fits(this))
+        {
+            pose.SetFingerPose(this, grabbable.Transform);
+            return;
+        }
+
         pose.SetPose(this, grabbable.Transform);
-        if (!createJoint)
+        if (!createJoint || !grabbable.Exists())
         {
             return;
         }
 
+        if (grabRoutine.IsRunning)
+        {
+            grabRoutine = default;
+        }
+
+        var token = ++_grabToken;
         holdingObj = grabbable;
         _onBeforeGrabbed.Raise(this, grabbable);
-        if (grabbable.body is { } grabBody && grabBody.Exists())
+        if (token != _grabToken || !grabbable.Exists())
         {
-            grabBody.Position = Transform.Position;
+            BreakGrabConnection();
+            return;
         }
 
         CreateJoint(grabbable, HoldingBreakForce(grabbable), float.PositiveInfinity);
@@ -393,12 +487,37 @@ public partial class Hand
             grip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         }
 
+        if (grabPosition is { } grabbedAt)
+        {
+            grabbedAt.SetPositionAndRotation(grabbable.Transform.Position, grabbable.Transform.Rotation);
+        }
+
         _onGrabbed.Raise(this, grabbable);
+        if (token != _grabToken)
+        {
+            return;
+        }
+
+        if (!grabbable.Exists())
+        {
+            BreakGrabConnection();
+            return;
+        }
+
         grabbable.OnGrab(this);
-        if (moveTo is { } target)
+        if (token != _grabToken)
+        {
+            return;
+        }
+
+        if (grabbable.parentOnGrab && moveTo is { } target)
         {
             SetMoveTo();
             SetHandLocation(target.Position, target.Rotation);
+        }
+        else
+        {
+            RecordGrabOffsets();
         }
 
         grabbed = true;
@@ -414,143 +533,6 @@ public partial class Hand
 
     /// <summary>The holding joint's break force: the grabbable's at 60 steps per second, scaled by the step rate.</summary>
     private float HoldingBreakForce(Grabbable grab) => grab.jointBreakForce * (1f / Time.UnscaledPhysicsStepLength) / 60f;
-
-    private void StartGrab(RaycastHit hit, Grabbable grab, GrabType style)
-    {
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        grabRoutine = StartRoutine(GrabRoutine(hit, grab, style));
-    }
-
-    private static GrabType StyleFor(Grabbable grab, GrabType handStyle) => grab.grabType switch
-    {
-        HandGrabType.GrabbableToHand => GrabType.GrabbableToHand,
-        HandGrabType.HandToGrabbable => GrabType.HandToGrabbable,
-        _ => handStyle,
-    };
-
-    /// <summary>
-    /// The grab: waits while another hand is mid-grab of the target, takes it (events before), connects with the
-    /// holding joint where hand and object are, and fires the grab events. The hand is not animated onto the object
-    /// here: it takes hold from where its palm touches.
-    /// </summary>
-    private IEnumerator<Wait> GrabRoutine(RaycastHit hit, Grabbable grab, GrabType style)
-    {
-        if (!CanGrab(grab))
-        {
-            yield break;
-        }
-
-        if (grabPoint is { } grip)
-        {
-            PlaceGrabPoint(grip, hit);
-        }
-
-        while (grab.Exists() && grab.beingGrabbed)
-        {
-            yield return Wait.EndOfFrame;
-        }
-
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        StopRoutine(handAnimateRoutine);
-        handAnimateRoutine = default;
-        grabPose = null;
-        LeavePoseAreaForGrab();
-        grabbing = true;
-        holdingObj = grab;
-        lookingAtObj = null;
-        var instant = grab.instantGrab || style == GrabType.InstantGrab;
-        ZeroVelocities(body);
-        startHandGrabPosition = grab.Transform.InverseTransformPoint(Transform.Position);
-        foreach (var collider in grab.heldIgnoreColliders)
-        {
-            if (collider.Exists())
-            {
-                HandIgnoreCollider(collider, true);
-            }
-        }
-
-        _onBeforeGrabbed.Raise(this, grab);
-        grab.OnBeforeGrab(this);
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        startGrabDist = palmTransform.Exists() && grabPoint is { } gripPoint
-            ? Vector3.Distance(palmTransform.Position, gripPoint.Position)
-            : 0f;
-        grabPose = GetGrabPose(hit.Transform, grab);
-        if (grab.singleHandOnly && grab.heldBy.Count > 0 && grab.heldBy[0] != this)
-        {
-            grab.ForceHandRelease(grab.heldBy[0]);
-            ZeroVelocities(grab.body);
-        }
-
-        grabPose?.SetHandPose(this);
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        CreateJoint(grab, HoldingBreakForce(grab), float.PositiveInfinity);
-        SetMoveTo();
-        _onGrabbed.Raise(this, grab);
-        grab.OnGrab(this);
-        if (grabPoint is { } heldGrip)
-        {
-            heldGrip.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        }
-
-        if (grabPosition is { } grabbedAt && grab.Exists())
-        {
-            grabbedAt.SetPositionAndRotation(grab.Transform.Position, grab.Transform.Rotation);
-        }
-
-        if (instant && style == GrabType.InstantGrab && moveTo is { } target)
-        {
-            SetMoveTo();
-            SetHandLocation(target.Position, target.Rotation);
-        }
-        else
-        {
-            RecordGrabOffsets();
-        }
-
-        if (!grab.Exists())
-        {
-            CancelGrab(grab);
-            yield break;
-        }
-
-        grabbing = false;
-        grabbed = true;
-        grab.beingGrabbed = false;
-        _grabRoutine = default;
-    }
-
-    private void CancelGrab(Grabbable grab)
-    {
-        _grabRoutine = default;
-        BreakGrabConnection();
-        if (grab.Exists())
-        {
-            ZeroVelocities(grab.body);
-            grab.beingGrabbed = false;
-        }
-
-        grabbing = false;
-    }
 
     private void RecordGrabOffsets()
     {

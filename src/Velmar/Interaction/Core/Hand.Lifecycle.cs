@@ -45,11 +45,13 @@ public partial class Hand
     }
 
     /// <summary>
-    /// When switched off: every trigger area the hand is in gets its exit, the grab search and highlight routines
-    /// stop, and the contact subscriptions go.
+    /// When switched off: a grab under way is cancelled (the hand and the object end up both free), every trigger
+    /// area the hand is in gets its exit, the grab search and highlight routines stop, and the contact
+    /// subscriptions go.
     /// </summary>
     protected override void OnDisable()
     {
+        CancelOrphanedGrab();
         for (var i = triggerEventAreas.Count - 1; i >= 0; i--)
         {
             if (i < triggerEventAreas.Count && triggerEventAreas[i] is { } area && (area is not EngineObject engineObject || engineObject.Exists()))
@@ -81,9 +83,17 @@ public partial class Hand
         }
     }
 
-    /// <summary>Every frame: the grab offset decays, then the smoothing pass runs.</summary>
+    /// <summary>
+    /// Every frame: a grab whose routine was stopped from outside is cancelled, the grab offset decays, then the
+    /// smoothing pass runs.
+    /// </summary>
     protected override void OnUpdate()
     {
+        if (grabbing && !_grabRoutine.IsRunning)
+        {
+            CancelOrphanedGrab();
+        }
+
         DecayGrabOffset();
         SmoothFollow(perFrame: true);
     }
@@ -98,6 +108,13 @@ public partial class Hand
         {
             HandleJointBreak(0f);
         }
+    }
+
+    /// <summary>Destroyed: a grab under way is cancelled first, then the base lets go of what is held.</summary>
+    protected override void OnDestroy()
+    {
+        CancelOrphanedGrab();
+        base.OnDestroy();
     }
 
     /// <summary>The joint on the hand's object broke (the default holding joint).</summary>

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Velmar.Engine;
+using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics;
 using Velmar.Interaction.Core.Poses;
 
 namespace Velmar.Interaction.Core;
@@ -95,6 +98,119 @@ public partial class Hand
         }
 
         Log.Info("Velmar: Saved Closed Hand Pose!", this);
+    }
+
+    /// <summary>Every finger bends until its tip touches anything but the hands (<see cref="HandBase.fingerBendSteps"/> steps).</summary>
+    public void ProceduralFingerBend() => ProceduralFingerBend(~handLayers);
+
+    /// <summary>Every finger bends until its tip touches something on <paramref name="layermask"/>.</summary>
+    public void ProceduralFingerBend(LayerMask layermask)
+    {
+        foreach (var finger in fingers)
+        {
+            if (finger.Exists())
+            {
+                finger.BendFingerUntilHit(fingerBendSteps, layermask);
+            }
+        }
+    }
+
+    /// <summary>Every finger bends until its tip touches something on the layer of the object <paramref name="hit"/> found.</summary>
+    public void ProceduralFingerBend(RaycastHit hit)
+    {
+        if (hit.SceneObject is { } obj && obj.Exists())
+        {
+            ProceduralFingerBend(LayerMask.Of(obj.Layer));
+        }
+    }
+
+    /// <summary>Palm moves a tenth of the way less than this (m) are taken as arrived: the palm cannot aim at a point it sits on.</summary>
+    private const float AimDeadZone = 1e-4f;
+
+    /// <summary>
+    /// Fits the hand to <paramref name="grabbable"/> at <paramref name="hit"/> (world): ten rounds of turning the hand
+    /// about its palm so the palm faces the hit point, moving the palm onto it, backing out of the hit collider, and
+    /// backing off a third of the move; then every finger bends until its tip touches the grabbable. While it runs the
+    /// grabbable is on the "Grabbing" layer so that only it stops the fingers; it gets its layer back at the end.
+    /// </summary>
+    public void AutoPose(RaycastHit hit, Grabbable grabbable)
+    {
+        ArgumentNullException.ThrowIfNull(grabbable);
+        if (!palmTransform.Exists() || !grabbable.Exists())
+        {
+            return;
+        }
+
+        var layerNode = grabbable.body.Exists() ? grabbable.body.Transform : grabbable.Transform;
+        var grabbingLayer = Scene.Layers.NameToLayer(grabbingLayerName);
+        var oldLayer = layerNode.SceneObject.Layer;
+        if (grabbingLayer >= 0)
+        {
+            grabbable.SetLayerRecursive(layerNode, oldLayer, grabbingLayer);
+        }
+
+        try
+        {
+            FitPalm(hit);
+            ProceduralFingerBend(grabbingLayer >= 0 ? LayerMask.Of(grabbingLayer) : ~handLayers);
+        }
+        finally
+        {
+            if (grabbingLayer >= 0 && grabbable.Exists())
+            {
+                grabbable.SetLayerRecursive(layerNode, grabbingLayer, oldLayer);
+            }
+        }
+    }
+
+    private void FitPalm(RaycastHit hit)
+    {
+        var palm = palmTransform!;
+        var palmLocalPosition = palm.LocalPosition;
+        var palmLocalRotation = palm.LocalRotation;
+        var point = hit.Point;
+        for (var round = 0; round < 10; round++)
+        {
+            AimPalm(point, palmLocalPosition, palmLocalRotation);
+            var d = point - palm.Position;
+            MoveHand(d);
+            if (hit.Collider is { } surface && surface.Exists() && palmCollider.Exists()
+                && PhysicsWorld.ComputePenetration(surface, surface.Transform.Position, surface.Transform.Rotation,
+                    palmCollider, palm.Position, palm.Rotation, out var direction, out var distance))
+            {
+                // The direction separates the surface from the palm: the palm backs out the other way, halfway.
+                MoveHand(-direction * distance * 0.5f);
+            }
+
+            AimPalm(point, palmLocalPosition, palmLocalRotation);
+            MoveHand(-palm.Forward * (d.Length() / 3f));
+        }
+    }
+
+    /// <summary>Turns the hand about its palm so that the palm's forward axis points at <paramref name="point"/>, its up axis kept as up.</summary>
+    private void AimPalm(Vector3 point, Vector3 palmLocalPosition, Quaternion palmLocalRotation)
+    {
+        var palm = palmTransform!;
+        var aim = point - palm.Position;
+        if (aim.Length() <= AimDeadZone || !palmChild.Exists())
+        {
+            return;
+        }
+
+        palmChild.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        palm.Rotation = Quaternion.LookRotation(aim, palm.Up);
+        var position = palmChild.Position;
+        var rotation = palmChild.Rotation;
+        palm.SetLocalPositionAndRotation(palmLocalPosition, palmLocalRotation);
+        Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    private void MoveHand(Vector3 offset)
+    {
+        if (!offset.IsNotFinite())
+        {
+            Transform.Position += offset;
+        }
     }
 
     private void BendAll(float bend)

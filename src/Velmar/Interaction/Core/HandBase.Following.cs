@@ -250,7 +250,6 @@ public abstract partial class HandBase
         {
             MoveTo();
             TorqueTo();
-            velocityTracker?.UpdateThrowing();
         }
 
         if (ignoreMoveFrame && !handBody.IsKinematic)

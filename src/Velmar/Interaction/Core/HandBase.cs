@@ -312,6 +312,26 @@ public abstract partial class HandBase : Component
         }
     }
 
+    private readonly List<Transform> _fingerNodeWalk = [];
+
+    /// <summary>
+    /// The finger nodes in pose walk order (see <see cref="HandPoseData"/>), walked again on every call into one list
+    /// the hand keeps: valid until the next call.
+    /// </summary>
+    internal List<Transform> FingerNodeWalk()
+    {
+        _fingerNodeWalk.Clear();
+        foreach (var finger in fingers)
+        {
+            if (finger.Exists())
+            {
+                HandPoseData.Walk(finger.Transform, _fingerNodeWalk);
+            }
+        }
+
+        return _fingerNodeWalk;
+    }
+
     /// <summary>The negation of <see cref="enableIK"/>.</summary>
     public bool disableIK
     {

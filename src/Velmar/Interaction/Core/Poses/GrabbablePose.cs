@@ -60,6 +60,15 @@ public class GrabbablePose : Component
     /// <summary>Hands posing with it now.</summary>
     public List<Hand> posingHands = [];
 
+    /// <summary>
+    /// A right-hand pose declared in scene code; it becomes <see cref="rightPose"/> the first time a right hand asks
+    /// for its data (and again for a hand whose finger nodes the kept record does not fit).
+    /// </summary>
+    public HandPoseRecipe? rightRecipe;
+
+    /// <summary>A left-hand pose declared in scene code; see <see cref="rightRecipe"/>.</summary>
+    public HandPoseRecipe? leftRecipe;
+
     /// <inheritdoc />
     protected override void OnCreate()
     {
@@ -72,7 +81,11 @@ public class GrabbablePose : Component
         }
     }
 
-    /// <summary>True when the hand may pose with it now.</summary>
+    /// <summary>
+    /// True when the hand may pose with it now: its pose index matches, the pose for its side is set (or declared) and
+    /// fits the hand's finger nodes, the pose is enabled, and with <see cref="singleHanded"/> no other hand poses with
+    /// it. A pose made for another hand (too few finger nodes) is reported once and never used.
+    /// </summary>
     public bool CanSetPose(Hand hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
@@ -81,16 +94,34 @@ public class GrabbablePose : Component
             return false;
         }
 
-        return hand.poseIndex == poseIndex && HasPose(hand.left) && poseEnabled;
+        if (hand.poseIndex != poseIndex || !HasPose(hand.left) || !poseEnabled)
+        {
+            return false;
+        }
+
+        if (!StoredPose(hand).Fits(hand))
+        {
+            VelmarReport.Once(this, hand.left ? "short left pose" : "short right pose",
+                $"Grab pose '{poseName}' on '{Name}' has fewer finger nodes than hand '{hand.Name}'; the pose is skipped.");
+            return false;
+        }
+
+        return true;
     }
 
-    /// <summary>True when the pose for the given side is set (the asset's flag when an asset is set).</summary>
+    /// <summary>True when the pose for the given side is set (the asset's flag when an asset is set) or declared by a recipe.</summary>
     public bool HasPose(bool left) => poseScriptable is { } asset
         ? left ? asset.leftSaved : asset.rightSaved
-        : left ? leftPoseSet : rightPoseSet;
+        : left ? leftPoseSet || leftRecipe is not null : rightPoseSet || rightRecipe is not null;
 
-    /// <summary>The pose data for the hand's side.</summary>
-    public virtual HandPoseData GetHandPoseData(Hand hand)
+    /// <summary>The pose data for the hand's side (a declared recipe is made into the record first).</summary>
+    public virtual HandPoseData GetHandPoseData(Hand hand) => StoredPose(hand);
+
+    /// <summary>
+    /// The stored record for the hand's side: the asset's, else <see cref="leftPose"/> / <see cref="rightPose"/>, made
+    /// from the side's recipe when it is not set yet or does not fit the hand.
+    /// </summary>
+    protected HandPoseData StoredPose(Hand hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
         if (poseScriptable is { } asset)
@@ -98,7 +129,25 @@ public class GrabbablePose : Component
             return hand.left ? asset.leftPose : asset.rightPose;
         }
 
-        return hand.left ? leftPose : rightPose;
+        var recipe = hand.left ? leftRecipe : rightRecipe;
+        var set = hand.left ? leftPoseSet : rightPoseSet;
+        var stored = hand.left ? leftPose : rightPose;
+        if (recipe is not null && (!set || !stored.Fits(hand)))
+        {
+            stored = recipe.Bake(hand, Transform, SceneObject.GetComponentInParent<Grabbable>());
+            if (hand.left)
+            {
+                leftPose = stored;
+                leftPoseSet = true;
+            }
+            else
+            {
+                rightPose = stored;
+                rightPoseSet = true;
+            }
+        }
+
+        return stored;
     }
 
     /// <summary>

@@ -52,9 +52,21 @@ public struct HandPoseData
 
     /// <summary>
     /// Records <paramref name="hand"/> relative to <paramref name="relativeTo"/> (its local pose when none) and the
-    /// local pose of every finger node; <see cref="rotationOffset"/> becomes zero.
+    /// local pose of every finger node; <see cref="rotationOffset"/> becomes zero. The record gets new arrays.
     /// </summary>
     public void SavePose(HandBase hand, Transform? relativeTo)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        posePositions = [];
+        poseRotations = [];
+        Capture(hand, relativeTo);
+    }
+
+    /// <summary>
+    /// As <see cref="SavePose"/>, but into this record's own arrays when they already have the hand's node count (a
+    /// record kept for repeated captures allocates nothing then). Copies made earlier share those arrays and change with it.
+    /// </summary>
+    public void Capture(HandBase hand, Transform? relativeTo)
     {
         ArgumentNullException.ThrowIfNull(hand);
         var node = hand.Transform;
@@ -71,14 +83,26 @@ public struct HandPoseData
         }
 
         rotationOffset = Vector3.Zero;
-        var nodes = FingerNodes(hand);
-        posePositions = new Vector3[nodes.Count];
-        poseRotations = new Quaternion[nodes.Count];
+        var nodes = hand.FingerNodeWalk();
+        if (posePositions.Length != nodes.Count || poseRotations.Length != nodes.Count)
+        {
+            posePositions = new Vector3[nodes.Count];
+            poseRotations = new Quaternion[nodes.Count];
+        }
+
         for (var i = 0; i < nodes.Count; i++)
         {
             posePositions[i] = nodes[i].LocalPosition;
             poseRotations[i] = nodes[i].LocalRotation;
         }
+    }
+
+    /// <summary>True when the record has a local pose for every finger node of <paramref name="hand"/>.</summary>
+    public readonly bool Fits(HandBase hand)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        var count = hand.FingerNodeWalk().Count;
+        return posePositions.Length >= count && poseRotations.Length >= count;
     }
 
     /// <summary>Places the hand at the recorded offset from <paramref name="relativeTo"/> (when both exist), then poses the fingers.</summary>
@@ -89,7 +113,10 @@ public struct HandPoseData
         SetFingerPose(hand, relativeTo);
     }
 
-    /// <summary>Poses only the finger nodes, in walk order; a pose with fewer entries than the hand's nodes poses what it has.</summary>
+    /// <summary>
+    /// Poses only the finger nodes, in walk order. A record with fewer entries than the hand has finger nodes was made
+    /// for another hand: it is skipped (the fingers keep their pose) and reported once.
+    /// </summary>
     public readonly void SetFingerPose(HandBase? hand, Transform? relativeTo)
     {
         if (!hand.Exists())
@@ -97,16 +124,23 @@ public struct HandPoseData
             return;
         }
 
-        var nodes = FingerNodes(hand);
-        var count = Math.Min(nodes.Count, Math.Min(posePositions.Length, poseRotations.Length));
+        var nodes = hand.FingerNodeWalk();
+        var count = Math.Min(posePositions.Length, poseRotations.Length);
         if (count < nodes.Count)
         {
-            VelmarReport.Once(hand, "short pose", $"A pose with {count} finger nodes was applied to hand '{hand.Name}', which has {nodes.Count}; the rest keep their pose.");
+            VelmarReport.Once(hand, "short pose", $"A pose with {count} finger nodes was applied to hand '{hand.Name}', which has {nodes.Count}; the pose is skipped.");
+            return;
         }
 
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < nodes.Count; i++)
         {
-            nodes[i].SetLocalPositionAndRotation(posePositions[i], poseRotations[i]);
+            var node = nodes[i];
+
+            // An unchanged node is not written: every write re-syncs the hand body's colliders.
+            if (node.LocalPosition != posePositions[i] || node.LocalRotation != poseRotations[i])
+            {
+                node.SetLocalPositionAndRotation(posePositions[i], poseRotations[i]);
+            }
         }
     }
 
@@ -189,7 +223,7 @@ public struct HandPoseData
         return nodes;
     }
 
-    private static void Walk(Transform node, List<Transform> nodes)
+    internal static void Walk(Transform node, List<Transform> nodes)
     {
         nodes.Add(node);
         foreach (var child in node.Children)
