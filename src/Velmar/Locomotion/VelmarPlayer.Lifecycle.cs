@@ -76,7 +76,7 @@ public partial class VelmarPlayer
     }
 
     /// <summary>Called once when head tracking begins; by default recentres the play space over the body.</summary>
-    protected virtual void OnHeadTrackingStarted() => SetPosition(Transform.Position);
+    public virtual void OnHeadTrackingStarted() => SetPosition(Transform.Position);
 
     // The capsule and the rigid body on the player object; the body's own interpolation is replaced by the per-frame
     // step, its rotation is frozen upright, and it is swept continuously.
