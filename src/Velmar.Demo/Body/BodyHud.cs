@@ -15,7 +15,7 @@ public sealed class BodyHud : Component
 {
     private static readonly string[] Hints =
     [
-        "W A S D: walk   Q / E: turn   C (hold): crouch   arrows: step in the room   Z / X: lean   F1: all controls",
+        "W A S D: walk   Q / E: turn   T: snap / smooth   C (hold): crouch   arrows: step in the room   Z / X: lean   F1: all controls",
     ];
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.5f);

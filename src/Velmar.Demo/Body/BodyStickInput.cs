@@ -7,7 +7,8 @@ namespace Velmar.Demo.Body;
 /// <summary>
 /// Scene stand-in for the movement input links: every frame it hands the left controller's thumbstick to
 /// <see cref="VelmarPlayer.Move"/> and the right one's x to <see cref="VelmarPlayer.Turn"/> (the desktop simulator
-/// feeds W A S D and Q / E into those sticks). Without an input system it does nothing.
+/// feeds W A S D and Q / E into those sticks). A click of the right thumbstick (T with the right hand selected)
+/// switches between snap and smooth turning. Without an input system it does nothing.
 /// </summary>
 public sealed class BodyStickInput : Component
 {
@@ -33,7 +34,12 @@ public sealed class BodyStickInput : Component
             return;
         }
 
+        var right = _input.Controller(XRHand.Right);
         player.Move(_input.Controller(XRHand.Left).Primary2DAxis);
-        player.Turn(_input.Controller(XRHand.Right).Primary2DAxis.X);
+        player.Turn(right.Primary2DAxis.X);
+        if (right[XRButton.Primary2DAxisClick].Down)
+        {
+            player.snapTurning = !player.snapTurning;
+        }
     }
 }
