@@ -43,7 +43,7 @@ public class CollisionSound : Component
     /// <summary>Cool-down after each impact, seconds.</summary>
     public float soundRepeatDelay = 0.2f;
 
-    /// <summary>The object's body, found on the same object on the first frame; must exist for any sound.</summary>
+    /// <summary>The object's body, found on the same object on the first frame when not set; must exist for any sound.</summary>
     public RigidBody? body;
 
     /// <summary>False while a cool-down runs.</summary>
@@ -58,7 +58,11 @@ public class CollisionSound : Component
     protected override void OnStart()
     {
         _started = true;
-        body = GetComponent<RigidBody>();
+        if (!body.Exists())
+        {
+            body = GetComponent<RigidBody>();
+        }
+
         if (!source.Exists())
         {
             VelmarReport.Once(this, "no source", $"{nameof(CollisionSound)} on '{SceneObject.Name}' has no sound emitter; its impacts are silent");
