@@ -272,7 +272,7 @@ public sealed partial class PhysicsWorld
     private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
     {
         var key = Key(a, b);
-        if (_seenTriggers.ContainsKey(key))
+        if (_triggers.TryGetValue(key, out var tracked) ? tracked.SeenAt == _stepIndex : _seenTriggers.ContainsKey(key))
         {
             return;
         }
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
         var qb = jb.Orientation;
         var pa = ja.Position;
         var pb = jb.Position;
-        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb))
+        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb) && !MarkSeen(_triggers, key))
         {
             _seenTriggers[key] = a.Id < b.Id ? new PairInfo(a, b) : new PairInfo(b, a);
         }
@@ -296,8 +296,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // A pair already touching is only stamped: what its notifications carry was recorded when it began.
         var key = Key(a, b);
-        if (_seenContacts.ContainsKey(key))
+        if (MarkSeen(_contacts, key) || _seenContacts.ContainsKey(key))
         {
             return;
         }

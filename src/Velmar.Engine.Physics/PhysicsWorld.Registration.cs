@@ -184,8 +184,8 @@ public sealed partial class PhysicsWorld
         {
             case ShapeCollider own:
                 return own;
-            case RigidBody { Colliders.Count: 1 } body:
-                return body.Colliders[0];
+            case RigidBody { SoleCollider: { } sole }:
+                return sole;
         }
 
         return _byShape.GetValueOrDefault(shape.ShapeId);

@@ -250,6 +250,7 @@ public abstract class ShapeCollider : Collider
         var world = World!;
         Owner = body;
         body.Colliders.Add(this);
+        body.OnCollidersChanged();
         _builtScale = Transform.LossyScale;
         _settingsChanged = false;
         Inner = CreateInner(_builtScale);
@@ -289,6 +290,7 @@ public abstract class ShapeCollider : Collider
             }
 
             owner.Colliders.Remove(this);
+            owner.OnCollidersChanged();
             if (owner.J is not null)
             {
                 world.MarkMassDirty(owner);

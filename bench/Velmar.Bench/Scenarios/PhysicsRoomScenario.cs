@@ -13,6 +13,14 @@ namespace Velmar.Bench.Scenarios;
 /// adapter's overhead reads as a ratio measured side by side. Both sides warm up for one simulated second first; the
 /// first second is reported apart (what a session's start costs before the code is compiled and tuned).
 /// </summary>
+/// <remarks>
+/// Like is timed with like: before either side is measured, both run their warm-up second once in a throw-away room,
+/// so neither side's figures carry the compiling and tuning of the Jitter2 code both share (measured first, the raw
+/// side's step read about 7 % slower than measured after the adapter). The adapter's step is the whole engine frame
+/// (its update passes and render hooks, empty in this room, around the physics world's step); the raw step is the
+/// gravity loop plus <c>World.Step</c>. The engine's passes outside the physics step cost under a microsecond here,
+/// so the ratio is that of the two physics steps.
+/// </remarks>
 public sealed class PhysicsRoomScenario : Scenario
 {
     private const int Rays = 1000;
@@ -33,6 +41,9 @@ public sealed class PhysicsRoomScenario : Scenario
     {
         var layout = new RoomLayout(options.Bodies ?? RoomLayout.DefaultBodies);
         var frames = (int)((options.Seconds ?? 10f) * 90f);
+        // The throw-away room's warm-up second is the session's true first second: nothing is compiled yet.
+        var cold = RunAdapter(layout, 0, out _, out _);
+        RawJitterRoom.Run(layout, WarmUpFrames, 0, Rays, SphereCasts);
         var adapter = RunAdapter(layout, frames, out var bodies, out var simSpeed);
         var raw = RawJitterRoom.Run(layout, WarmUpFrames, frames, Rays, SphereCasts);
         return new BenchResult(Name)
@@ -52,9 +63,9 @@ public sealed class PhysicsRoomScenario : Scenario
             .Set("step_ratio", Ratio(adapter.Step, raw.Step))
             .Set("ray_ratio", Ratio(adapter.Rays, raw.Rays))
             .Set("sphere_cast_ratio", Ratio(adapter.Spheres, raw.Spheres))
-            .Set("first_second_step_ms_median", FrameMeter.Percentile(adapter.WarmUpStep, 0.5))
-            .Set("first_second_ratio", FrameMeter.Percentile(adapter.WarmUpStep, 0.5) / FrameMeter.Percentile(adapter.Step, 0.5))
-            .Set("first_100_sphere_casts_ms", adapter.FirstSphereCastsMs)
+            .Set("first_second_step_ms_median", FrameMeter.Percentile(cold.WarmUpStep, 0.5))
+            .Set("first_second_ratio", FrameMeter.Percentile(cold.WarmUpStep, 0.5) / FrameMeter.Percentile(adapter.Step, 0.5))
+            .Set("first_100_sphere_casts_ms", cold.FirstSphereCastsMs)
             .Set("warm_100_sphere_casts_ms", FrameMeter.Percentile(adapter.Spheres, 0.5))
             .Set("sim_speed", simSpeed);
     }

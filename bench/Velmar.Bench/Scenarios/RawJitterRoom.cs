@@ -64,17 +64,7 @@ internal static class RawJitterRoom
         {
             var measured = f >= warmUpFrames;
             var stepStart = Stopwatch.GetTimestamp();
-            var active = world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
-            {
-                // Through the body's data, as the adapter does: the property would also wake the body.
-                if (active[i].MotionType == MotionType.Dynamic)
-                {
-                    active[i].Data.Velocity += gravityStep;
-                }
-            }
-
-            world.Step(dt, multiThread: false);
+            Step(world, gravityStep, dt);
             var stepEnd = Stopwatch.GetTimestamp();
 
             RoomLayout.QueryOrigins(random, rayOrigins, sphereOrigins);
@@ -113,6 +103,22 @@ internal static class RawJitterRoom
             body.Friction = 0.6f;
             body.Damping = (0f, 0.05f * dt);
         }
+    }
+
+    /// <summary>One measured step: gravity on the awake bodies, then the simulation (a method of its own, so it is compiled and tuned as one rather than as part of the run's loop).</summary>
+    private static void Step(World world, JVector gravityStep, float dt)
+    {
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            // Through the body's data, as the adapter does: the property would also wake the body.
+            if (active[i].MotionType == MotionType.Dynamic)
+            {
+                active[i].Data.Velocity += gravityStep;
+            }
+        }
+
+        world.Step(dt, multiThread: false);
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
