@@ -289,16 +289,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RecordContact(ShapeCollider? a, ShapeCollider? b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
+    /// <summary>Records a pair that touches and was not touching: what its begin (and later its end) notification carries.</summary>
+    private void RecordContact(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
     {
-        if (a is null || b is null)
-        {
-            return;
-        }
-
-        // A pair already touching is only stamped: what its notifications carry was recorded when it began.
         var key = Key(a, b);
-        if (MarkSeen(_contacts, key) || _seenContacts.ContainsKey(key))
+        if (_seenContacts.ContainsKey(key))
         {
             return;
         }
@@ -366,15 +361,23 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            // Every touching pair passes here every step: its colliders are looked up once.
-            var a = world.ColliderOf(shapeA);
-            var b = world.ColliderOf(shapeB);
-            if (penetration >= -TouchSlop)
+            // Every touching pair passes here every step: its colliders come from the shape table, and a pair that
+            // keeps touching without materials is only stamped, without reading the collider objects.
+            if (!world._byShape.TryGetValue(shapeA.ShapeId, out var a) || !world._byShape.TryGetValue(shapeB.ShapeId, out var b))
             {
-                world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
+                return true;
             }
 
-            world.QueueMaterials(a, b, shapeA, shapeB, pointA, pointB, normal);
+            if (penetration >= -TouchSlop && !world.MarkSeen(world._contacts, Key(a.ColliderId, b.ColliderId)))
+            {
+                world.RecordContact(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal, penetration);
+            }
+
+            if (a.HasMaterial || b.HasMaterial)
+            {
+                world.QueueMaterials(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal);
+            }
+
             return true;
         }
     }

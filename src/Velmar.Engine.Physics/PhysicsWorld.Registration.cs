@@ -8,7 +8,9 @@ namespace Velmar.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsJoint> _deferredJoints = [];
-    private readonly Dictionary<ulong, ShapeCollider> _byShape = [];
+    // Every simulated shape by its id, with what the contact filter needs of its collider (read here, the collider
+    // object itself is not touched for a pair that keeps touching).
+    private readonly Dictionary<ulong, ShapeEntry> _byShape = [];
     private int _nextColliderId;
     private int _nextBodyId;
 
@@ -169,7 +171,28 @@ public sealed partial class PhysicsWorld
 
     internal void ForgetCollider(ShapeCollider c) => ForgetIgnores(c);
 
-    internal void MapShape(Jitter2.Collision.Shapes.RigidBodyShape shape, ShapeCollider c) => _byShape[shape.ShapeId] = c;
+    internal void MapShape(Jitter2.Collision.Shapes.RigidBodyShape shape, ShapeCollider c) =>
+        _byShape[shape.ShapeId] = new ShapeEntry(c, c.Id, c.Material is not null);
+
+    /// <summary>The collider's material was set: the shape table's note of whether it has one follows.</summary>
+    internal void OnMaterialChanged(ShapeCollider c)
+    {
+        if (c.Proxy is { } proxy && _byShape.ContainsKey(proxy.ShapeId))
+        {
+            MapShape(proxy, c);
+        }
+
+        if (c.StaticShapes is { } shapes)
+        {
+            foreach (var shape in shapes)
+            {
+                if (_byShape.ContainsKey(shape.ShapeId))
+                {
+                    MapShape(shape, c);
+                }
+            }
+        }
+    }
 
     internal void UnmapShape(Jitter2.Collision.Shapes.RigidBodyShape shape) => _byShape.Remove(shape.ShapeId);
 
@@ -188,7 +211,7 @@ public sealed partial class PhysicsWorld
                 return sole;
         }
 
-        return _byShape.GetValueOrDefault(shape.ShapeId);
+        return _byShape.TryGetValue(shape.ShapeId, out var entry) ? entry.Collider : null;
     }
 
     /// <summary>
@@ -280,4 +303,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal void UnregisterJoint(PhysicsJoint joint) => _joints.Remove(joint);
+
+    /// <summary>A simulated shape's collider, its id and whether it has a material of its own.</summary>
+    private readonly record struct ShapeEntry(ShapeCollider Collider, int ColliderId, bool HasMaterial);
 }

@@ -89,7 +89,14 @@ public abstract class ShapeCollider : Collider
     public PhysicsMaterial? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            if (Registered)
+            {
+                World?.OnMaterialChanged(this);
+            }
+        }
     }
 
     /// <inheritdoc />
