@@ -269,6 +269,32 @@ public sealed partial class PhysicsWorld
         return _jointNoCollide.Count == 0 || ownerA is null || ownerB is null || !_jointNoCollide.ContainsKey(Key(ownerA.Id, ownerB.Id));
     }
 
+    /// <summary><see cref="PairAllowed(ShapeCollider, ShapeCollider)"/> from two shape-table entries, without reading the colliders.</summary>
+    private bool PairAllowed(in ShapeEntry a, in ShapeEntry b)
+    {
+        if (a.OwnerId == 0 && b.OwnerId == 0)
+        {
+            return false;
+        }
+
+        if ((_collisionMatrix[a.Layer] & (1u << b.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if (!a.Detects || !b.Detects)
+        {
+            return false;
+        }
+
+        if (_ignored.Count > 0 && _ignored.Contains(Key(a.ColliderId, b.ColliderId)))
+        {
+            return false;
+        }
+
+        return _jointNoCollide.Count == 0 || a.OwnerId == 0 || b.OwnerId == 0 || !_jointNoCollide.ContainsKey(Key(a.OwnerId, b.OwnerId));
+    }
+
     private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
     {
         var key = Key(a, b);
@@ -326,6 +352,24 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Called for every overlapping candidate pair of moved shapes in every step: answered from the shape table.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb &&
+                world._byShape.TryGetValue(sa.ShapeId, out var ea) && world._byShape.TryGetValue(sb.ShapeId, out var eb))
+            {
+                if (!world.PairAllowed(in ea, in eb))
+                {
+                    return false;
+                }
+
+                if (ea.IsTrigger || eb.IsTrigger)
+                {
+                    world.TestTrigger(ea.Collider, eb.Collider, sa, sb);
+                    return false;
+                }
+
+                return true;
+            }
+
             var a = world.ColliderOf(proxyA);
             var b = world.ColliderOf(proxyB);
             if (a is null || b is null)

@@ -8,8 +8,10 @@ namespace Velmar.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsJoint> _deferredJoints = [];
-    // Every simulated shape by its id, with what the contact filter needs of its collider (read here, the collider
-    // object itself is not touched for a pair that keeps touching).
+    // Every simulated shape by its id, with what the pair and contact filters need of its collider and body: read
+    // here, the collider and body objects are not touched for a pair that is allowed, not a trigger pair, and keeps
+    // touching. Kept up to date when a shape is mapped and when a collider's material or layer, or its body's detection
+    // switch, changes (a trigger switch or a new body re-registers the collider, which maps its shapes again).
     private readonly Dictionary<ulong, ShapeEntry> _byShape = [];
     private int _nextColliderId;
     private int _nextBodyId;
@@ -172,10 +174,10 @@ public sealed partial class PhysicsWorld
     internal void ForgetCollider(ShapeCollider c) => ForgetIgnores(c);
 
     internal void MapShape(Jitter2.Collision.Shapes.RigidBodyShape shape, ShapeCollider c) =>
-        _byShape[shape.ShapeId] = new ShapeEntry(c, c.Id, c.Material is not null);
+        _byShape[shape.ShapeId] = new ShapeEntry(c, c.Id, c.Owner?.Id ?? 0, c.SceneObject.Layer, c.IsTrigger, c.Owner?.DetectCollisions ?? true, c.Material is not null);
 
-    /// <summary>The collider's material was set: the shape table's note of whether it has one follows.</summary>
-    internal void OnMaterialChanged(ShapeCollider c)
+    /// <summary>The collider's material or layer, or its body's detection switch, changed: its shapes' entries follow.</summary>
+    internal void OnColliderChanged(ShapeCollider c)
     {
         if (c.Proxy is { } proxy && _byShape.ContainsKey(proxy.ShapeId))
         {
@@ -304,6 +306,9 @@ public sealed partial class PhysicsWorld
 
     internal void UnregisterJoint(PhysicsJoint joint) => _joints.Remove(joint);
 
-    /// <summary>A simulated shape's collider, its id and whether it has a material of its own.</summary>
-    private readonly record struct ShapeEntry(ShapeCollider Collider, int ColliderId, bool HasMaterial);
+    /// <summary>
+    /// A simulated shape's collider with its id, its body's id (0 when static), its layer, whether it is a trigger,
+    /// whether its body detects collisions, and whether it has a material of its own.
+    /// </summary>
+    private readonly record struct ShapeEntry(ShapeCollider Collider, int ColliderId, int OwnerId, int Layer, bool IsTrigger, bool Detects, bool HasMaterial);
 }

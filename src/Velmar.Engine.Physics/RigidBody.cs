@@ -229,6 +229,14 @@ public sealed partial class RigidBody : Body
             }
 
             _detectCollisions = value;
+            if (J is not null)
+            {
+                foreach (var c in Colliders)
+                {
+                    World!.OnColliderChanged(c);
+                }
+            }
+
             if (!value && J is not null)
             {
                 World!.DropContactsOf(this);

@@ -94,7 +94,7 @@ public abstract class ShapeCollider : Collider
             _material = value;
             if (Registered)
             {
-                World?.OnMaterialChanged(this);
+                World?.OnColliderChanged(this);
             }
         }
     }
@@ -201,6 +201,7 @@ public abstract class ShapeCollider : Collider
     /// </summary>
     internal void OnLayerChanged(SceneObject obj)
     {
+        World?.OnColliderChanged(this);
         (Owner?.J ?? StaticBody)?.ClearContactCache();
         Owner?.WakeUp();
         if (IsTrigger && StaticBody is not null)
