@@ -20,9 +20,10 @@ namespace Velmar.Demo.Reach;
 /// </summary>
 /// <remarks>
 /// Layout from <c>origin</c> (on the floor, the player facing +Z): the bench spans x −0.9…0.9, z 0.45…0.95 with its top
-/// at <see cref="BenchTop"/> above the origin; the area floats over its left end, the buttons sit in the middle, the
-/// impact objects on its right end, the shelf runs along its back edge at hand height. <see cref="SceneName"/> is a small room with
-/// only these stations, to try them on their own.
+/// at <see cref="BenchTop"/> above the origin; the area floats over its left end with the cushion behind it, the buttons
+/// sit on a low stand under the resting hands, the pan, crate and bottle on its right end, and the shelf runs along
+/// its back right at hand height, within a hand's reach. <see cref="SceneName"/> is a small room with only these
+/// stations, to try them on their own.
 /// </remarks>
 public static class FeedbackStations
 {
@@ -73,7 +74,7 @@ public static class FeedbackStations
     private static void BuildArea(Scene scene, Transform root, Palette look)
     {
         var area = scene.CreateObject("Hand Trigger Area", root);
-        area.Transform.LocalPosition = new Vector3(-0.76f, BenchTop + 0.25f, 0.6f);
+        area.Transform.LocalPosition = new Vector3(-0.62f, BenchTop + 0.25f, 0.62f);
         var size = new Vector3(0.34f, 0.3f, 0.3f);
         var volume = area.AddComponent<BoxCollider>();
         volume.Size = size;
@@ -82,7 +83,7 @@ public static class FeedbackStations
         area.AddComponent<MeshRenderer>().SharedMaterial = look.AreaIdle;
         var events = area.AddComponent<HandTriggerAreaEvents>();
         var display = area.AddComponent<AreaDisplay>();
-        display.label = Label(scene, "Area Label", root, new Vector3(-0.76f, BenchTop + 0.45f, 0.6f), "Trigger area: reach in, grab, squeeze");
+        display.label = Label(scene, "Area Label", root, new Vector3(-0.62f, BenchTop + 0.45f, 0.62f), "Trigger area: reach in, grab, squeeze");
         events.HandEnter.AddPersistentListener(display.OnEnter);
         events.HandExit.AddPersistentListener(display.OnExit);
         events.HandGrab.AddPersistentListener(display.OnGrab);
@@ -144,7 +145,7 @@ public static class FeedbackStations
         glassBody.Height = 0.22f;
         Impact(bottle, ImpactMaterial.Glass);
 
-        var cushion = Loose(scene, root, "Soft Cushion", new Vector3(-0.5f, top + 0.035f, 0.6f), 0.3f);
+        var cushion = Loose(scene, root, "Soft Cushion", new Vector3(-0.52f, top + 0.035f, 0.86f), 0.3f);
         ScenePrimitives.AddBox(cushion, new Vector3(0.26f, 0.07f, 0.18f), look.Cushion);
         Impact(cushion, ImpactMaterial.Soft);
 
@@ -155,11 +156,12 @@ public static class FeedbackStations
     {
         const float shelfY = BenchTop + 0.2f;
         const float shelfZ = 0.8f;
+        const float shelfX = 0.25f;
         const float spacing = 0.044f;
-        Solid(scene, "Shelf", root, new Vector3(0f, shelfY - 0.015f, shelfZ), new Vector3(spacing * ShelfBlocks + 0.1f, 0.03f, 0.12f), look.Bench);
+        Solid(scene, "Shelf", root, new Vector3(shelfX, shelfY - 0.015f, shelfZ), new Vector3(spacing * ShelfBlocks + 0.1f, 0.03f, 0.12f), look.Bench);
         for (var i = 0; i < ShelfBlocks; i++)
         {
-            var x = (i - (ShelfBlocks - 1) * 0.5f) * spacing;
+            var x = shelfX + (i - (ShelfBlocks - 1) * 0.5f) * spacing;
             var kind = (ImpactMaterial)(i % 3);
             var block = Loose(scene, root, $"Shelf Block {i + 1}", new Vector3(x, shelfY + 0.05f, shelfZ), 0.15f);
             ScenePrimitives.AddBox(block, new Vector3(0.035f, 0.1f, 0.035f), kind switch
@@ -171,7 +173,7 @@ public static class FeedbackStations
             Impact(block, kind, haptics: false);
         }
 
-        Label(scene, "Shelf Label", root, new Vector3(0f, shelfY + 0.16f, shelfZ), "Knock the shelf down");
+        Label(scene, "Shelf Label", root, new Vector3(shelfX, shelfY + 0.16f, shelfZ), "Knock the shelf down");
     }
 
     // A grabbable physics object that sounds and vibrates the holding hand's controller when it strikes something.
