@@ -23,10 +23,11 @@ public sealed class ItemsHud : Component
     private readonly List<string> _status = ["", "", "", ""];
     private readonly string[] _hints =
     [
-        "Items room   Backspace: reset   F1: all controls",
-        "Left mouse (hold): grab (a held lighter burns)   Shift + mouse / wheel: move hand   Tab / 1 / 2: pick hand",
-        "Flame to a cigarette or a bottle's wick lights it   A cigarette let go at the mouth sticks: time runs at half speed",
-        "A lit bottle thrown bursts into fire on the floor or a goon",
+        "Items room   Backspace: reset   F1: all controls   H: hands back",
+        "Left mouse (hold): grab (a held lighter burns)   Shift + mouse / wheel: move hand   1 / 2 / 3: left, right, both",
+        "3, then left mouse: lighter and cigarette (or bottle) at once   G (hold): bring them together to light it",
+        "Let go of a cigarette at the mouth (Shift + wheel back): it sticks, time runs at half speed",
+        "Flick a lit bottle and let go: it bursts into fire on the floor or a goon",
     ];
 
     private ScreenOverlay? _overlay;
