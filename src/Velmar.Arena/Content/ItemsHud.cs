@@ -83,7 +83,7 @@ public sealed class ItemsHud : Component
         }
 
         _overlay.Panel(new Vector2((_overlay.ScreenSize.X - width) * 0.5f - 8f, 10f), _hints, 18f, Color.White, Panel);
-        _overlay.Panel(new Vector2(12f, 110f), _status, 20f, new Color(1f, 0.85f, 0.4f), Panel);
+        _overlay.Panel(new Vector2(12f, 150f), _status, 20f, new Color(1f, 0.85f, 0.4f), Panel);
     }
 
     private string HandLine(bool left)
