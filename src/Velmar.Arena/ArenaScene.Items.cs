@@ -284,6 +284,9 @@ public static partial class ArenaScene
         sparks.GravityModifier = 1f;
         sparks.SimulationSpace = ParticleSpace.World;
         sparks.MaxParticles = 60;
+        var grounding = fire.AddComponent<FireOnGround>();
+        grounding.parts.Add(flamesNode.Transform);
+        grounding.parts.Add(fire.Transform.Children[0]);
         var burstSound = burstNode.AddComponent<AudioSource>();
         burstSound.Clip = ArenaSounds.Burst;
         burstSound.PlayOnAwake = true;

@@ -225,9 +225,11 @@ public sealed class ItemRuleTests
         })!;
         _host.Step();
         var attack = goon.GetComponent<GoonAttack>()!;
+        // Burst at head height above the floor: the flames go down to the floor, the trigger stays.
         var fire = _host.Do(() =>
         {
-            var copy = Scene.Instantiate(_items.Fire, Vector3.Zero, Quaternion.Identity);
+            ScenePrimitives.Floor(Scene, new Vector3(20f, 1f, 20f));
+            var copy = Scene.Instantiate(_items.Fire, new Vector3(0f, 1.7f, 0f), Quaternion.Identity);
             copy.SetActive(true);
             var trigger = copy.AddComponent<SphereCollider>();
             trigger.Radius = MolotovEffect.FireRadius;
@@ -242,6 +244,9 @@ public sealed class ItemRuleTests
         Assert.False(goon.ActiveInHierarchy);
         Assert.True(goon.Exists(), $"destroyed={goon.IsDestroyed} x={attack.Transform.Position.X}");
         Assert.InRange(goon.Transform.Position.X, 2.2f, 2.45f);
+
+        Assert.Equal(0f, fire.GetComponentInChildren<Fire_script>()!.Transform.Position.Y, 2);
+        Assert.Equal(1.7f, fire.Transform.Position.Y, 3);
 
         var light = fire.GetComponent<Light>()!;
         Assert.True(light.Enabled);
