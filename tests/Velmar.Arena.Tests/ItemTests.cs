@@ -254,4 +254,22 @@ public sealed class ItemRuleTests
         Assert.False(fire.Exists());
         Assert.True(!_host.Log.Errors.Any(), string.Join("\n", _host.Log.Errors.Select(e => e.Message)));
     }
+
+    // A slab hanging in the flames, 60 cm up.
+    [Theory]
+    [InlineData(ArenaLayers.Enemy, true)]
+    [InlineData(ArenaLayers.Default, false)]
+    [InlineData(ArenaLayers.Grabbable, false)]
+    public void The_flames_destroy_what_they_hit_on_the_goons_layer_only(int layer, bool destroyed)
+    {
+        var slab = _host.Do(() =>
+        {
+            var obj = ScenePrimitives.Box(Scene, "Slab", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 0.1f, 2f));
+            obj.Layer = layer;
+            Scene.Instantiate(_items.Fire, Vector3.Zero, Quaternion.Identity).SetActive(true);
+            return obj;
+        })!;
+        _host.RunFor(2f);
+        Assert.Equal(destroyed, !slab.Exists());
+    }
 }
