@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Physics;
+using Velmar.Interaction.Core;
 
 namespace Velmar.Arena.Game;
 
@@ -35,9 +36,17 @@ public sealed class Attachable : Component
     /// <summary>True while the item hangs on the head (its joint holds its body).</summary>
     public bool IsAttached => ownJoint.Exists() && ownJoint.ConnectedBody is not null;
 
-    /// <summary>Called when the item is released: attaches it to the head when it is close enough (see the remarks).</summary>
+    /// <summary>
+    /// Called when the item is released: attaches it to the head when it is close enough (see the remarks) and no
+    /// other hand still holds it (the head and that hand would pull it both ways).
+    /// </summary>
     public void OnRelease()
     {
+        if (GetComponent<Grabbable>() is { heldBy.Count: > 0 })
+        {
+            return;
+        }
+
         var head = Scene.Find(ArenaVocabulary.HeadFollowerName);
         if (head is null)
         {
