@@ -171,6 +171,22 @@ public sealed class ItemRuleTests
         Assert.Equal(1f, _host.Time.Scale);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    public void A_cigarette_with_a_bad_time_scale_leaves_the_speed_alone_and_says_so_once(float timeScale)
+    {
+        var cigarette = Spawn(_items.Cigarette, _head.Transform.Position);
+        var effect = cigarette.GetComponent<CigaretteEffect>()!;
+        effect.timeScale = timeScale;
+        _host.Do(effect.OnAttach);
+        _host.Do(effect.OnAttach);
+        _host.Step(3);
+
+        Assert.Equal(1f, _host.Time.Scale);
+        Assert.Single(_host.Log.Errors, e => e.Message.StartsWith(VelmarReport.Prefix, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Reloading_the_scene_with_a_cigarette_at_the_mouth_gives_time_back()
     {
