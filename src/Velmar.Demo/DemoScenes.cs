@@ -1,5 +1,6 @@
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
+using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
 
@@ -22,5 +23,6 @@ public static class DemoScenes
             "the grabbing room with the hands on the action-based input link");
         catalog.Register(GrabbingScene.VendorName, GrabbingScene.BuildVendor,
             "the grabbing room with the hands on the vendor controller link");
+        catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
