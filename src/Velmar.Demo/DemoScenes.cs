@@ -23,6 +23,8 @@ public static class DemoScenes
             "the grabbing room with the hands on the action-based input link");
         catalog.Register(GrabbingScene.VendorName, GrabbingScene.BuildVendor,
             "the grabbing room with the hands on the vendor controller link");
+        catalog.Register(ReachScene.Name, ReachScene.Build,
+            "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
