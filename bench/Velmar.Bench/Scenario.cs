@@ -27,6 +27,7 @@ public static class ScenarioRegistry
         new Scenarios.HandsStandInScenario(),
         new Scenarios.HandsScenario(),
         new Scenarios.GrabThrowScenario(),
+        new Scenarios.ReachScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

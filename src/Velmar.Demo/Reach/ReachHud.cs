@@ -27,7 +27,7 @@ public sealed class ReachHud : Component
     private static readonly string[] Hints =
     [
         "Reach gallery (stand-in pointer binding)   Backspace: reset   F1: all controls",
-        "Space (hold): point the ray   Left mouse: select, keep holding   then pull the hand back toward you (Shift + wheel)",
+        "Space (hold): point the ray   Left mouse (hold): select   then flick the hand up toward you: Ctrl + a quick mouse move up",
         "Yellow: instant   Purple: glides in   Red / blue: thrown and caught   Tab / 1 / 2: pick hand   Left arrow: feedback bench",
     ];
 
@@ -124,7 +124,7 @@ public sealed class ReachHud : Component
         var line = state switch
         {
             1 => $"{side} targets {targeted!.SceneObject.Name} ({Distance(hand, targeted)}) - left mouse selects",
-            2 => $"{side} selected {selected!.SceneObject.Name} - pull the hand back",
+            2 => $"{side} selected {selected!.SceneObject.Name} - flick the hand up (Ctrl + quick mouse up)",
             3 => $"{side} holds {held!.SceneObject.Name}",
             4 => $"{side} points",
             _ => "",

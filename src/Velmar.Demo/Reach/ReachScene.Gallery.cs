@@ -54,17 +54,19 @@ public static partial class ReachScene
             }
         }
 
-        Label(scene, title, new Vector3(innerX - side * 0.2f, 2.75f, centreZ - 1.6f), title, 16f, look.LabelColor);
+        Label(scene, title, new Vector3(side * 1.7f, 2.75f, centreZ - 1.2f), title, 14f, look.LabelColor);
     }
 
     private static void CentreStand(Scene scene, Palette look)
     {
-        const float top = 1.3f;
+        // High enough that a hand at rest points straight at the two objects in front of the hands.
+        const float top = 1.38f;
         Static(scene, "Centre Stand", new Vector3(0f, top * 0.5f, StandZ), new Vector3(1.6f, top, 0.5f), look.WoodDark);
         Static(scene, "Centre Stand Top", new Vector3(0f, top + 0.02f, StandZ), new Vector3(1.7f, 0.04f, 0.6f), look.Wood);
-        for (var i = 0; i < 5; i++)
+        var xs = new[] { -0.6f, -0.18f, 0f, 0.18f, 0.6f };
+        for (var i = 0; i < xs.Length; i++)
         {
-            var at = new Vector3(-0.6f + i * 0.3f, top + 0.04f, StandZ);
+            var at = new Vector3(xs[i], top + 0.04f, StandZ);
             var material = i % 2 == 0 ? look.Velocity : look.VelocityAlt;
             var grab = i % 2 == 0
                 ? Ball(scene, $"Throw Ball {i + 1}", at, 0.055f, 0.3f, material)
@@ -113,16 +115,16 @@ public static partial class ReachScene
 
     private static void BuildPreviewProps(Scene scene, Palette look)
     {
-        // Just under the right hand's resting place: the preview hand shows on these at once.
-        const float top = 1.18f;
-        Static(scene, "Preview Pedestal", new Vector3(0.22f, top * 0.5f, 0.52f), new Vector3(0.3f, top, 0.3f), look.WoodDark);
-        var mug = Block(scene, "Preview Block", new Vector3(0.22f, top + 0.045f, 0.52f), new Vector3(0.09f), 0.3f, look.Green);
-        mug.GetComponent<DistanceGrabbable>()!.instantPull = true;
+        // Beside and below the right hand's resting place, out of its reach until the hand is moved there: a hand resting
+        // on a highlight would take the trigger press meant for the ray.
+        const float top = 1.05f;
+        Static(scene, "Preview Pedestal", new Vector3(0.5f, top * 0.5f, 0.5f), new Vector3(0.3f, top, 0.3f), look.WoodDark);
+        Block(scene, "Preview Block", new Vector3(0.5f, top, 0.5f), new Vector3(0.09f), 0.3f, look.Green);
 
         // A mug with a saved grab pose on its handle, on the low table in front.
         Static(scene, "Low Table", new Vector3(-0.25f, 0.45f, 0.7f), new Vector3(0.6f, 0.9f, 0.4f), look.Wood);
         Mug(scene, new Vector3(-0.3f, 0.9f, 0.7f), look);
-        Label(scene, "Preview Label", new Vector3(0.22f, top + 0.35f, 0.75f), "Preview hand: hover the palm over an object", 11f, look.LabelColor);
+        Label(scene, "Preview Label", new Vector3(0.5f, top - 0.1f, 0.34f), "hover the palm: preview hand", 1.6f, look.LabelColor);
     }
 
     private static Grabbable Block(Scene scene, string name, Vector3 standingOn, Vector3 size, float mass, Material material)

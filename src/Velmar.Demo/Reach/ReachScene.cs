@@ -16,11 +16,11 @@ namespace Velmar.Demo.Reach;
 /// select and pull through a <see cref="HandDistanceGrabber"/>, driven by <see cref="ReachSimulatorBinding"/> from the
 /// generic XR controllers; each hand has a see-through preview hand (<see cref="HandProjector"/>): the right one shows
 /// the grab pose as soon as something is highlighted, the left one glides in as the grip closes and hands the real
-/// hand its place. A pedestal under the right hand and a low table hold things to preview on; the feedback stations
+/// hand its place. A pedestal to the right and a low table hold things to preview on; the feedback stations
 /// stand to the left.
 /// </summary>
 /// <remarks>
-/// Layout, from the player at the origin facing +Z: the preview pedestal at (0.2, 0, 0.5); the feedback stations
+/// Layout, from the player at the origin facing +Z: the preview pedestal at (0.5, 0, 0.5); the feedback stations
 /// around <see cref="FeedbackOrigin"/> (step left to reach them); wall shelves at x = ±<see cref="ShelfX"/> from z 3
 /// to 8; the centre stand at z = <see cref="StandZ"/>; the balcony floor at height <see cref="BalconyHeight"/> from z
 /// <see cref="BalconyZ"/> to the far wall at <see cref="FarWallZ"/>.
@@ -111,6 +111,10 @@ public static partial class ReachScene
         grabber.maxRange = PointerRange;
         grabber.defaultTargetedMaterial = look.Targeted;
         grabber.defaultSelectedMaterial = look.Selected;
+
+        // A wrist flick pulls: turning the fingers up toward yourself also opens the palm to the throw, so the catch
+        // zone ahead of the palm meets the object on its way in.
+        grabber.SetFlickPull(grabber.flickThreshold);
 
         var reticle = scene.CreateObject((hand.left ? "Left" : "Right") + " Reticle");
         reticle.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.018f, 12, 8);

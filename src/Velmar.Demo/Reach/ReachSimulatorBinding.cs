@@ -9,8 +9,9 @@ namespace Velmar.Demo.Reach;
 /// A stand-in point-grab binding for the reach gallery, until the framework's own point-grab input link takes over:
 /// it reads the generic XR controller of its grabber's hand and drives the grabber. Holding the face button (A/X: Space
 /// for the simulator's selected hand) points; pressing the trigger (left mouse) selects what the ray targets, and
-/// letting go of it cancels the selection. The pull is the grabber's own: pull the hand back toward you while the
-/// trigger is held. It also keeps a small glowing dot on the end of the ray.
+/// letting go of it cancels the selection. The pull is the grabber's own gesture: the gallery's grabbers pull on a
+/// wrist flick (the fingers turned up toward you, Ctrl + a quick mouse move up) while the trigger is held. It also
+/// keeps a small glowing dot on the end of the ray.
 /// </summary>
 public sealed class ReachSimulatorBinding : Component
 {
