@@ -27,6 +27,7 @@ public static class ScenarioRegistry
         new Scenarios.HandsStandInScenario(),
         new Scenarios.HandsScenario(),
         new Scenarios.GrabThrowScenario(),
+        new Scenarios.BodyCourseScenario(),
         new Scenarios.ReachScenario(),
     ];
 

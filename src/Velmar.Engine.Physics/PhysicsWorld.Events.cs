@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Velmar.Engine.Physics;
@@ -86,19 +88,28 @@ public sealed partial class PhysicsWorld
         _breaks.Clear();
     }
 
+    /// <summary>
+    /// Turns a step's detections into notifications: pairs first seen this step begin, tracked pairs not met again end.
+    /// A tracked pair met again was only stamped with the step (no copy of it is made), so the work per tracked pair is
+    /// one look-up during detection and one visit here.
+    /// </summary>
     private void Diff(Dictionary<long, PairInfo> seen, Dictionary<long, PairInfo> current, EventKind begin, EventKind end)
     {
         foreach (var (key, info) in seen)
         {
-            if (AddPair(current, key, info))
+            if (AddPair(current, key, info with { SeenAt = _stepIndex }))
             {
                 _events.Add(new PendingEvent(begin, info));
+                if (begin == EventKind.ContactBegin)
+                {
+                    QueueBounce(info);
+                }
             }
         }
 
         foreach (var (key, info) in current)
         {
-            if (seen.ContainsKey(key))
+            if (info.SeenAt == _stepIndex)
             {
                 continue;
             }
@@ -114,6 +125,19 @@ public sealed partial class PhysicsWorld
         }
 
         seen.Clear();
+    }
+
+    /// <summary>Stamps a tracked pair as met in this step; false when it is not tracked (it is then a new pair).</summary>
+    private bool MarkSeen(Dictionary<long, PairInfo> current, long key)
+    {
+        ref var tracked = ref CollectionsMarshal.GetValueRefOrNullRef(current, key);
+        if (Unsafe.IsNullRef(ref tracked))
+        {
+            return false;
+        }
+
+        tracked.SeenAt = _stepIndex;
+        return true;
     }
 
     private void Dispatch()
@@ -239,7 +263,11 @@ public sealed partial class PhysicsWorld
         JointBreak,
     }
 
-    private readonly record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f);
+    /// <summary>A pair as it began (what its begin and end notifications carry), and the last step that met it.</summary>
+    private record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f)
+    {
+        public long SeenAt;
+    }
 
     private record struct PendingEvent(EventKind Kind, PairInfo Pair)
     {

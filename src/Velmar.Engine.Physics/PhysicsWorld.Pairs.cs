@@ -269,10 +269,36 @@ public sealed partial class PhysicsWorld
         return _jointNoCollide.Count == 0 || ownerA is null || ownerB is null || !_jointNoCollide.ContainsKey(Key(ownerA.Id, ownerB.Id));
     }
 
+    /// <summary><see cref="PairAllowed(ShapeCollider, ShapeCollider)"/> from two shape-table entries, without reading the colliders.</summary>
+    private bool PairAllowed(in ShapeEntry a, in ShapeEntry b)
+    {
+        if (a.OwnerId == 0 && b.OwnerId == 0)
+        {
+            return false;
+        }
+
+        if ((_collisionMatrix[a.Layer] & (1u << b.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if (!a.Detects || !b.Detects)
+        {
+            return false;
+        }
+
+        if (_ignored.Count > 0 && _ignored.Contains(Key(a.ColliderId, b.ColliderId)))
+        {
+            return false;
+        }
+
+        return _jointNoCollide.Count == 0 || a.OwnerId == 0 || b.OwnerId == 0 || !_jointNoCollide.ContainsKey(Key(a.OwnerId, b.OwnerId));
+    }
+
     private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
     {
         var key = Key(a, b);
-        if (_seenTriggers.ContainsKey(key))
+        if (_triggers.TryGetValue(key, out var tracked) ? tracked.SeenAt == _stepIndex : _seenTriggers.ContainsKey(key))
         {
             return;
         }
@@ -283,19 +309,15 @@ public sealed partial class PhysicsWorld
         var qb = jb.Orientation;
         var pa = ja.Position;
         var pb = jb.Position;
-        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb))
+        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb) && !MarkSeen(_triggers, key))
         {
             _seenTriggers[key] = a.Id < b.Id ? new PairInfo(a, b) : new PairInfo(b, a);
         }
     }
 
-    private void RecordContact(ShapeCollider? a, ShapeCollider? b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
+    /// <summary>Records a pair that touches and was not touching: what its begin (and later its end) notification carries.</summary>
+    private void RecordContact(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
     {
-        if (a is null || b is null)
-        {
-            return;
-        }
-
         var key = Key(a, b);
         if (_seenContacts.ContainsKey(key))
         {
@@ -330,6 +352,24 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Called for every overlapping candidate pair of moved shapes in every step: answered from the shape table.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb &&
+                world._byShape.TryGetValue(sa.ShapeId, out var ea) && world._byShape.TryGetValue(sb.ShapeId, out var eb))
+            {
+                if (!world.PairAllowed(in ea, in eb))
+                {
+                    return false;
+                }
+
+                if (ea.IsTrigger || eb.IsTrigger)
+                {
+                    world.TestTrigger(ea.Collider, eb.Collider, sa, sb);
+                    return false;
+                }
+
+                return true;
+            }
+
             var a = world.ColliderOf(proxyA);
             var b = world.ColliderOf(proxyB);
             if (a is null || b is null)
@@ -365,15 +405,23 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            // Every touching pair passes here every step: its colliders are looked up once.
-            var a = world.ColliderOf(shapeA);
-            var b = world.ColliderOf(shapeB);
-            if (penetration >= -TouchSlop)
+            // Every touching pair passes here every step: its colliders come from the shape table, and a pair that
+            // keeps touching without materials is only stamped, without reading the collider objects.
+            if (!world._byShape.TryGetValue(shapeA.ShapeId, out var a) || !world._byShape.TryGetValue(shapeB.ShapeId, out var b))
             {
-                world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
+                return true;
             }
 
-            world.QueueMaterials(a, b, shapeA, shapeB, pointA, pointB, normal);
+            if (penetration >= -TouchSlop && !world.MarkSeen(world._contacts, Key(a.ColliderId, b.ColliderId)))
+            {
+                world.RecordContact(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal, penetration);
+            }
+
+            if (a.HasMaterial || b.HasMaterial)
+            {
+                world.QueueMaterials(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal);
+            }
+
             return true;
         }
     }

@@ -21,6 +21,12 @@ public static class VelmarLayers
     /// <summary>"HandPlayer": the player body and its head follower.</summary>
     public const int HandPlayer = 13;
 
+    /// <summary>
+    /// Layer 26: a new head follower sits here until its first frame puts it on "HandPlayer"; it collides with
+    /// nothing, so a sphere created inside the body or a wall never shoves anything.
+    /// </summary>
+    public const int HeadFollowerStart = 26;
+
     /// <summary>Name of <see cref="Default"/>.</summary>
     public const string DefaultName = "Default";
 

@@ -18,7 +18,8 @@ namespace Velmar.Rigs;
 /// <item>"Hand" with "HandPlayer": the player body must not push its own hands, nor its hands the body (pushing off
 /// the world is done on purpose by the body's hand logic, not by contact);</item>
 /// <item>"HandPlayer" with itself: the body capsule and its head follower overlap by design;</item>
-/// <item>"Grabbing" with "HandPlayer": an object the hand is closing on must not shove the body.</item>
+/// <item>"Grabbing" with "HandPlayer": an object the hand is closing on must not shove the body;</item>
+/// <item>layer 26 with every layer: a head follower waits there for its first frame.</item>
 /// </list>
 /// Layers the scene names itself (projectiles, enemies) keep colliding with these until the scene says otherwise.
 /// </remarks>
@@ -57,6 +58,10 @@ public static class VelmarSceneSetup
         physics.IgnoreLayerCollision(VelmarLayers.Hand, VelmarLayers.HandPlayer);
         physics.IgnoreLayerCollision(VelmarLayers.HandPlayer, VelmarLayers.HandPlayer);
         physics.IgnoreLayerCollision(VelmarLayers.Grabbing, VelmarLayers.HandPlayer);
+        for (var layer = 0; layer < LayerRegistry.Count; layer++)
+        {
+            physics.IgnoreLayerCollision(VelmarLayers.HeadFollowerStart, layer);
+        }
     }
 
     private static FixedJoint CreateDefaultJoint(Scene scene)
