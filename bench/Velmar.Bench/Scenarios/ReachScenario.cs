@@ -21,7 +21,8 @@ namespace Velmar.Bench.Scenarios;
 /// mouse), flicks the hand up so the palm faces the object (the pull), and waits up to 3 s for the object to be held;
 /// then it lets go and the object is taken away. <c>catch_rate</c> is the share of velocity pulls that ended held;
 /// <c>pulls_held</c> counts every style. Then the right hand points steadily at a far target (ray, highlight) while the
-/// left hand hovers over a block with its preview hand showing, and the frame is measured (time and allocation).
+/// left hand hovers over a block with its preview hand showing, and the frame is measured (time and allocation): with
+/// the hand still (the preview's fitted pose is reused) and drifting on a 1 cm circle (fitted again every frame).
 /// </summary>
 /// <remarks>
 /// The controllers are placed by the script before each frame (their tracked-pose drivers are switched off); only the
@@ -66,7 +67,9 @@ public sealed class ReachScenario : Scenario
             .Set("frames", point.Meter.Frames)
             .Set("frame_ms_median", point.Meter.FrameMsMedian)
             .Set("frame_ms_p95", point.Meter.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", point.Meter.AllocMedian);
+            .Set("alloc_bytes_per_frame_median", point.Meter.AllocMedian)
+            .Set("frame_ms_median_hand_moving", point.Moving.FrameMsMedian)
+            .Set("alloc_bytes_per_frame_median_hand_moving", point.Moving.AllocMedian);
     }
 
     private static double Median(IEnumerable<double> values)
@@ -77,7 +80,7 @@ public sealed class ReachScenario : Scenario
 
     private readonly record struct Pull(int Index, string Style, float Distance, bool Held, int Frames);
 
-    private readonly record struct Pointing(FrameMeter Meter, bool ProjectionShown);
+    private readonly record struct Pointing(FrameMeter Meter, FrameMeter Moving, bool ProjectionShown);
 
     /// <summary>One runtime with the scripted simulator and a freshly built range.</summary>
     private sealed class Session
@@ -128,9 +131,18 @@ public sealed class ReachScenario : Scenario
 
             var shown = _leftProjector.IsProjectionActive() && _rig.LeftHand.Hand.lookingAtObj == _hoverBlock;
             var meter = FrameMeter.Run(_runner, frames);
+
+            // The same with the hovering hand drifting on a 1 cm circle: the preview is fitted again every frame.
+            var frame = 0;
+            var moving = FrameMeter.Run(_runner, frames, () =>
+            {
+                var angle = ++frame * 0.2f;
+                Place(_rig.LeftController, LeftAt + 0.01f * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)), Quaternion.Identity);
+            });
+            shown &= _leftProjector.IsProjectionActive();
             _input.Release(Key.Space);
             _runner.Step();
-            return new Pointing(meter, shown);
+            return new Pointing(meter, moving, shown);
         }
 
         private Pull PullOne(int index, DistanceGrabbable target)

@@ -62,6 +62,22 @@ public sealed class HandProjectorTests
     }
 
     [Fact]
+    public void The_fitted_pose_is_reused_while_nothing_moves_and_fitted_again_when_the_hand_moves()
+    {
+        var s = new Setup().Load();
+        s.F.Step(60);
+        var before = s.Projection.Transform.Position;
+        s.F.Step(12);
+        Assert.True(Vector3.Distance(before, s.Projection.Transform.Position) < 1e-3f);
+
+        // The hand slides 3 cm sideways: the preview (fitted again) slides with it across the box's face.
+        s.F.Follow.Position += new Vector3(0.03f, 0f, 0f);
+        s.F.Step(30);
+        Assert.Same(s.Box, s.F.Hand.lookingAtObj);
+        Assert.InRange(s.Projection.Transform.Position.X - before.X, 0.015f, 0.045f);
+    }
+
+    [Fact]
     public void After_a_grab_trigger_the_projection_hides_until_the_grip_opens_below_035()
     {
         var s = new Setup().Load();

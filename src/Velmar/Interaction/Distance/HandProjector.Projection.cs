@@ -12,6 +12,19 @@ public partial class HandProjector
     /// <summary>How far (m) the projection hand backs off along its palm before fitting itself to an object with no saved pose.</summary>
     public const float AutoPoseBackOff = 0.08f;
 
+    /// <summary>How far (m) the real hand or the highlight hit must move relative to the target before the grab pose is fitted again.</summary>
+    public const float RefitDistance = 0.0005f;
+
+    /// <summary>How far (rad) the real hand must turn relative to the target before the grab pose is fitted again.</summary>
+    public const float RefitAngle = 0.004f;
+
+    private HandPoseData _fitPose = new();
+    private Grabbable? _fitFor;
+    private bool _fitValid;
+    private Vector3 _fitHandAt;
+    private Quaternion _fitHandTurn = Quaternion.Identity;
+    private Vector3 _fitHitAt;
+
     /// <summary>
     /// Shows or hides the preview. Shown, the projection hand is put on the real hand, posed on the target (its saved
     /// pose, or fitted on the spot from the highlight hit), and then moved from where it was last frame toward the
@@ -89,8 +102,7 @@ public partial class HandProjector
         }
         else if (projection.palmTransform is { } palm)
         {
-            projection.Transform.LocalPosition -= WorldToLocalDirection(projection.Transform, palm.Forward) * AutoPoseBackOff;
-            projection.AutoPose(highlight, grab);
+            FitOnTarget(real, projection, palm, highlight, grab);
         }
 
         newProjectionPose.Capture(projection, null);
@@ -140,6 +152,33 @@ public partial class HandProjector
         lastProjectionPosition = projection.Transform.LocalPosition;
         lastProjectionRotation = projection.Transform.LocalRotation;
         lastProjectionPose.Capture(projection, null);
+    }
+
+    /// <summary>
+    /// The fitted grab pose without a saved pose: backed off along the palm and fitted onto the target from the highlight
+    /// hit. The fit is the costly part of a frame, and it gives the same pose as long as the real hand and the hit stay
+    /// where they were relative to the target, so it is redone only when either has moved by more than
+    /// <see cref="RefitDistance"/> or <see cref="RefitAngle"/>; otherwise the last fit is put back, relative to the target.
+    /// </summary>
+    private void FitOnTarget(Hand real, Hand projection, Transform palm, Engine.Physics.RaycastHit highlight, Grabbable grab)
+    {
+        var frame = grab.Transform;
+        var inverse = Quaternion.Inverse(frame.Rotation);
+        var handAt = Vector3.Transform(real.Transform.Position - frame.Position, inverse);
+        var handTurn = inverse * real.Transform.Rotation;
+        var hitAt = Vector3.Transform(highlight.Point - frame.Position, inverse);
+        if (_fitFor == grab && _fitValid
+            && Vector3.Distance(handAt, _fitHandAt) <= RefitDistance && Vector3.Distance(hitAt, _fitHitAt) <= RefitDistance
+            && MathF.Abs(Quaternion.Dot(handTurn, _fitHandTurn)) >= MathF.Cos(RefitAngle * 0.5f))
+        {
+            _fitPose.SetPose(projection, frame);
+            return;
+        }
+
+        projection.Transform.LocalPosition -= WorldToLocalDirection(projection.Transform, palm.Forward) * AutoPoseBackOff;
+        projection.AutoPose(highlight, grab);
+        _fitPose.Capture(projection, frame);
+        (_fitFor, _fitValid, _fitHandAt, _fitHandTurn, _fitHitAt) = (grab, true, handAt, handTurn, hitAt);
     }
 
     /// <summary>The real hand's grab is about to start: with <see cref="hideHand"/> the real hand takes the projection's place and pose and grabs at once; the preview hides.</summary>
