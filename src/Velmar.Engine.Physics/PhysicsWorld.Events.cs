@@ -17,9 +17,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float TouchSlop = 0.01f;
 
+    /// <summary>
+    /// The contact offset (m) of a pair where a body uses continuous detection: its look-ahead stops a fast body up to
+    /// about 1.5 cm short of what it hits, and the solver's relaxation then holds it there at rest, so the pair must
+    /// count from that gap or a thrown object would stop in the air before a wall without ever touching it.
+    /// </summary>
+    private const float ContinuousTouchSlop = 0.02f;
+
     private readonly HashSet<long> _ignored = [];
     private readonly Dictionary<long, int> _jointNoCollide = [];
+    /// <summary>Steps a closing speculative pair is remembered for, waiting to become a contact.</summary>
+    private const int ApproachMemorySteps = 3;
+
     private readonly Dictionary<long, PairInfo> _seenContacts = [];
+    private readonly Dictionary<long, Approach> _approaches = [];
     private readonly Dictionary<long, PairInfo> _seenTriggers = [];
     private readonly Dictionary<long, PairInfo> _contacts = [];
     private readonly Dictionary<long, PairInfo> _triggers = [];
@@ -264,6 +275,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A pair as it began (what its begin and end notifications carry), and the last step that met it.</summary>
+    private readonly record struct Approach(Vector3 RelativeVelocity, long Step);
+
     private record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f)
     {
         public long SeenAt;

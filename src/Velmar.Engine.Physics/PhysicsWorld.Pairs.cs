@@ -329,9 +329,63 @@ public sealed partial class PhysicsWorld
         var relative = PointVelocity(sb.RigidBody, pb) - PointVelocity(sa.RigidBody, pa);
         var n = normal.ToN();
         var point = 0.5f * (pa + pb);
-        _seenContacts[key] = a.Id < b.Id
-            ? new PairInfo(a, b, relative, point, n, depth)
-            : new PairInfo(b, a, -relative, point, -n, depth);
+
+        // A fast pair that continuous detection stopped short on its way in begins with the speed it came in at.
+        if (a.Id > b.Id)
+        {
+            (a, b, relative, n) = (b, a, -relative, -n);
+        }
+
+        if (_approaches.Remove(key, out var approach) && _stepIndex - approach.Step <= ApproachMemorySteps &&
+            Vector3.Dot(approach.RelativeVelocity, n) < Vector3.Dot(relative, n))
+        {
+            relative = approach.RelativeVelocity;
+        }
+
+        _seenContacts[key] = new PairInfo(a, b, relative, point, n, depth);
+    }
+
+    /// <summary>
+    /// Remembers the relative velocity of a pair detected apart but closing in (a speculative contact), oriented like
+    /// the begin record (first collider of lower id), for the begin a few steps later.
+    /// </summary>
+    private void RecordApproach(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var relative = PointVelocity(sb.RigidBody, pointB.ToN()) - PointVelocity(sa.RigidBody, pointA.ToN());
+        var n = normal.ToN();
+        if (a.Id > b.Id)
+        {
+            relative = -relative;
+            n = -n;
+        }
+
+        // Only what closes in counts; a pair whose approach was already remembered keeps the faster one of this step.
+        var closing = Vector3.Dot(relative, n);
+        var key = Key(a, b);
+        if (closing >= 0f || (_approaches.TryGetValue(key, out var known) && known.Step == _stepIndex &&
+            Vector3.Dot(known.RelativeVelocity, n) <= closing))
+        {
+            return;
+        }
+
+        _approaches[key] = new Approach(relative, _stepIndex);
+    }
+
+    /// <summary>Forgets approaches that did not turn into a contact within <see cref="ApproachMemorySteps"/>.</summary>
+    private void ForgetOldApproaches()
+    {
+        if (_approaches.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, approach) in _approaches)
+        {
+            if (_stepIndex - approach.Step > ApproachMemorySteps)
+            {
+                _approaches.Remove(key);
+            }
+        }
     }
 
     private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody j, Vector3 point)
@@ -412,9 +466,17 @@ public sealed partial class PhysicsWorld
                 return true;
             }
 
-            if (penetration >= -TouchSlop && !world.MarkSeen(world._contacts, Key(a.ColliderId, b.ColliderId)))
+            if (penetration >= -TouchSlop ||
+                (penetration >= -ContinuousTouchSlop && (shapeA.RigidBody.EnableCcd || shapeB.RigidBody.EnableCcd)))
             {
-                world.RecordContact(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal, penetration);
+                if (!world.MarkSeen(world._contacts, Key(a.ColliderId, b.ColliderId)))
+                {
+                    world.RecordContact(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal, penetration);
+                }
+            }
+            else
+            {
+                world.RecordApproach(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal);
             }
 
             if (a.HasMaterial || b.HasMaterial)

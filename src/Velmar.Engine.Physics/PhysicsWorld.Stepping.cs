@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         WriteBack(stepLength);
         CheckJoints(stepLength / _world.SubstepCount);
         CollectPairEvents();
+        ForgetOldApproaches();
         ApplyBounces();
         Dispatch();
     }

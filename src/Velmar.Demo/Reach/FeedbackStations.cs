@@ -20,9 +20,10 @@ namespace Velmar.Demo.Reach;
 /// </summary>
 /// <remarks>
 /// Layout from <c>origin</c> (on the floor, the player facing +Z): the bench spans x −0.9…0.9, z 0.45…0.95 with its top
-/// at <see cref="BenchTop"/> above the origin; the area floats over its left end, the buttons sit in the middle, the
-/// impact objects on its right end, the shelf runs behind it at z 1.1. <see cref="SceneName"/> is a small room with
-/// only these stations, to try them on their own.
+/// at <see cref="BenchTop"/> above the origin; the area floats over its left end with the cushion behind it, the buttons
+/// sit on a low stand under the resting hands, the pan, crate and bottle on its right end, and the shelf runs along
+/// its back right at hand height, within a hand's reach. <see cref="SceneName"/> is a small room with only these
+/// stations, to try them on their own.
 /// </remarks>
 public static class FeedbackStations
 {
@@ -73,7 +74,7 @@ public static class FeedbackStations
     private static void BuildArea(Scene scene, Transform root, Palette look)
     {
         var area = scene.CreateObject("Hand Trigger Area", root);
-        area.Transform.LocalPosition = new Vector3(-0.55f, BenchTop + 0.25f, 0.65f);
+        area.Transform.LocalPosition = new Vector3(-0.62f, BenchTop + 0.25f, 0.62f);
         var size = new Vector3(0.34f, 0.3f, 0.3f);
         var volume = area.AddComponent<BoxCollider>();
         volume.Size = size;
@@ -82,7 +83,7 @@ public static class FeedbackStations
         area.AddComponent<MeshRenderer>().SharedMaterial = look.AreaIdle;
         var events = area.AddComponent<HandTriggerAreaEvents>();
         var display = area.AddComponent<AreaDisplay>();
-        display.label = Label(scene, "Area Label", root, new Vector3(-0.55f, BenchTop + 0.5f, 0.65f), "Trigger area: reach in, grab, squeeze");
+        display.label = Label(scene, "Area Label", root, new Vector3(-0.62f, BenchTop + 0.45f, 0.62f), "Trigger area: reach in, grab, squeeze");
         events.HandEnter.AddPersistentListener(display.OnEnter);
         events.HandExit.AddPersistentListener(display.OnExit);
         events.HandGrab.AddPersistentListener(display.OnGrab);
@@ -93,9 +94,14 @@ public static class FeedbackStations
 
     private static void BuildButtons(Scene scene, Transform root, Palette look)
     {
-        Button(scene, root, "Toggle Button", new Vector3(-0.12f, BenchTop, 0.62f), toggle: true, look.ButtonOff, new Color(0.2f, 0.85f, 0.35f));
-        Button(scene, root, "Hold Button", new Vector3(0.1f, BenchTop, 0.62f), toggle: false, look.ButtonOff, new Color(0.95f, 0.6f, 0.15f));
-        Label(scene, "Button Label", root, new Vector3(-0.01f, BenchTop + 0.2f, 0.62f), "Buttons: toggle | hold");
+        // On a stand right under the resting hands (the controllers start 0.17 m either side of the head), so lowering
+        // a hand presses its button.
+        const float standTop = BenchTop + 0.06f;
+        Solid(scene, "Button Stand", root, new Vector3(0f, (BenchTop + standTop) * 0.5f, 0.56f), new Vector3(0.56f, standTop - BenchTop, 0.18f), look.Stand);
+        Button(scene, root, "Toggle Button", new Vector3(-0.17f, standTop, 0.56f), toggle: true, look.ButtonOff, new Color(0.2f, 0.85f, 0.35f));
+        Button(scene, root, "Hold Button", new Vector3(0.17f, standTop, 0.56f), toggle: false, look.ButtonOff, new Color(0.95f, 0.6f, 0.15f));
+        Label(scene, "Toggle Label", root, new Vector3(-0.17f, standTop + 0.02f, 0.46f), "toggle");
+        Label(scene, "Hold Label", root, new Vector3(0.17f, standTop + 0.02f, 0.46f), "hold");
     }
 
     private static void Button(Scene scene, Transform root, string name, Vector3 at, bool toggle, Material off, Color on)
@@ -120,18 +126,18 @@ public static class FeedbackStations
     {
         var top = BenchTop;
         // Metal pan: a flat disc with a handle.
-        var pan = Loose(scene, root, "Metal Pan", new Vector3(0.33f, top + 0.02f, 0.62f), 0.9f);
+        var pan = Loose(scene, root, "Metal Pan", new Vector3(0.45f, top + 0.02f, 0.62f), 0.9f);
         ScenePrimitives.Part(scene, "Pan Dish", pan.Transform, MeshPrimitives.Cylinder(0.09f, 0.035f, 20), look.Metal, Vector3.Zero, Vector3.One, Quaternion.Identity);
         pan.AddComponent<BoxCollider>().Size = new Vector3(0.18f, 0.035f, 0.18f);
         var handle = ScenePrimitives.Part(scene, "Pan Handle", pan.Transform, MeshPrimitives.Box(new Vector3(0.14f, 0.02f, 0.03f)), look.MetalDark, new Vector3(0.15f, 0.005f, 0f), Vector3.One, Quaternion.Identity);
         handle.AddComponent<BoxCollider>().Size = new Vector3(0.14f, 0.02f, 0.03f);
         Impact(pan, ImpactMaterial.Metal);
 
-        var crate = Loose(scene, root, "Wooden Crate", new Vector3(0.58f, top + 0.07f, 0.62f), 1.2f);
+        var crate = Loose(scene, root, "Wooden Crate", new Vector3(0.68f, top + 0.07f, 0.6f), 1.2f);
         ScenePrimitives.AddBox(crate, new Vector3(0.14f), look.Wood);
         Impact(crate, ImpactMaterial.Wood);
 
-        var bottle = Loose(scene, root, "Glass Bottle", new Vector3(0.78f, top + 0.11f, 0.62f), 0.4f);
+        var bottle = Loose(scene, root, "Glass Bottle", new Vector3(0.84f, top + 0.11f, 0.62f), 0.4f);
         ScenePrimitives.Part(scene, "Bottle Body", bottle.Transform, MeshPrimitives.Cylinder(0.035f, 0.16f, 16), look.Glass, new Vector3(0f, -0.03f, 0f), Vector3.One, Quaternion.Identity);
         ScenePrimitives.Part(scene, "Bottle Neck", bottle.Transform, MeshPrimitives.Cylinder(0.014f, 0.06f, 12), look.Glass, new Vector3(0f, 0.08f, 0f), Vector3.One, Quaternion.Identity);
         var glassBody = bottle.AddComponent<CapsuleCollider>();
@@ -139,23 +145,25 @@ public static class FeedbackStations
         glassBody.Height = 0.22f;
         Impact(bottle, ImpactMaterial.Glass);
 
-        var cushion = Loose(scene, root, "Soft Cushion", new Vector3(0.5f, top + 0.035f, 0.84f), 0.3f);
+        var cushion = Loose(scene, root, "Soft Cushion", new Vector3(-0.52f, top + 0.035f, 0.86f), 0.3f);
         ScenePrimitives.AddBox(cushion, new Vector3(0.26f, 0.07f, 0.18f), look.Cushion);
         Impact(cushion, ImpactMaterial.Soft);
 
-        Label(scene, "Impact Label", root, new Vector3(0.55f, top + 0.3f, 0.62f), "Impacts: pan, crate, bottle, cushion");
+        Label(scene, "Impact Label", root, new Vector3(0.65f, top + 0.3f, 0.7f), "Impacts: pan, crate, bottle, cushion");
     }
 
     private static void BuildShelf(Scene scene, Transform root, Palette look)
     {
-        const float shelfY = BenchTop + 0.3f;
-        const float spacing = 0.055f;
-        Solid(scene, "Shelf", root, new Vector3(0f, shelfY - 0.015f, 1.1f), new Vector3(spacing * ShelfBlocks + 0.1f, 0.03f, 0.12f), look.Bench);
+        const float shelfY = BenchTop + 0.2f;
+        const float shelfZ = 0.8f;
+        const float shelfX = 0.25f;
+        const float spacing = 0.044f;
+        Solid(scene, "Shelf", root, new Vector3(shelfX, shelfY - 0.015f, shelfZ), new Vector3(spacing * ShelfBlocks + 0.1f, 0.03f, 0.12f), look.Bench);
         for (var i = 0; i < ShelfBlocks; i++)
         {
-            var x = (i - (ShelfBlocks - 1) * 0.5f) * spacing;
+            var x = shelfX + (i - (ShelfBlocks - 1) * 0.5f) * spacing;
             var kind = (ImpactMaterial)(i % 3);
-            var block = Loose(scene, root, $"Shelf Block {i + 1}", new Vector3(x, shelfY + 0.05f, 1.1f), 0.15f);
+            var block = Loose(scene, root, $"Shelf Block {i + 1}", new Vector3(x, shelfY + 0.05f, shelfZ), 0.15f);
             ScenePrimitives.AddBox(block, new Vector3(0.035f, 0.1f, 0.035f), kind switch
             {
                 ImpactMaterial.Metal => look.Metal,
@@ -165,7 +173,7 @@ public static class FeedbackStations
             Impact(block, kind, haptics: false);
         }
 
-        Label(scene, "Shelf Label", root, new Vector3(0f, shelfY + 0.22f, 1.1f), "Knock the shelf down");
+        Label(scene, "Shelf Label", root, new Vector3(shelfX, shelfY + 0.16f, shelfZ), "Knock the shelf down");
     }
 
     // A grabbable physics object that sounds and vibrates the holding hand's controller when it strikes something.
@@ -211,7 +219,7 @@ public static class FeedbackStations
         obj.Transform.LocalPosition = at;
         var display = obj.AddComponent<TextDisplay>();
         display.Text = text;
-        display.FontSize = 4f;
+        display.FontSize = 2.5f;
         display.FaceCamera = true;
         display.Color = new Color(0.95f, 0.95f, 0.95f);
         return display;
@@ -282,6 +290,8 @@ public static class FeedbackStations
     private sealed class Palette
     {
         public Material Bench { get; } = new("Feedback Bench", new Color(0.45f, 0.32f, 0.22f));
+
+        public Material Stand { get; } = new("Button Stand", new Color(0.3f, 0.3f, 0.34f));
 
         public Material AreaIdle { get; } = new("Trigger Area", new Color(0.3f, 0.7f, 1f, 0.22f), BlendMode.Transparent)
         {

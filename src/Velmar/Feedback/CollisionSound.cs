@@ -14,8 +14,8 @@ namespace Velmar.Feedback;
 /// <remarks>
 /// Volume = <see cref="velocityVolumeCurve"/>(s × <see cref="velocityAmp"/>) × <see cref="volumeAmp"/>, with s the
 /// length of the contact's relative velocity (m/s); the one-shot overlaps earlier sounds. The scene's
-/// <see cref="ImpactSoundMixer"/> then grants the voice at most the headroom the other impact voices leave, so a crash
-/// of many objects never clips (a voice it drops still starts the cool-down). Contacts with objects outside
+/// <see cref="ImpactSoundMixer"/> plays it, turning it and the impacts still sounding down together as far as needed, so
+/// a crash of many objects never clips (a voice it drops still starts the cool-down). Contacts with objects outside
 /// <see cref="collisionTriggers"/>, with near-massless bodies, without a <see cref="body"/> or without a switched-on
 /// <see cref="source"/> neither play nor restart the cool-down; a contact with no clip at all plays nothing yet starts
 /// the cool-down. A missing emitter or clip is reported once ("VELMAR: ").
@@ -43,7 +43,7 @@ public class CollisionSound : Component
     /// <summary>Cool-down after each impact, seconds.</summary>
     public float soundRepeatDelay = 0.2f;
 
-    /// <summary>The object's body, found on the same object on the first frame; must exist for any sound.</summary>
+    /// <summary>The object's body, found on the same object on the first frame when not set; must exist for any sound.</summary>
     public RigidBody? body;
 
     /// <summary>False while a cool-down runs.</summary>
@@ -58,7 +58,11 @@ public class CollisionSound : Component
     protected override void OnStart()
     {
         _started = true;
-        body = GetComponent<RigidBody>();
+        if (!body.Exists())
+        {
+            body = GetComponent<RigidBody>();
+        }
+
         if (!source.Exists())
         {
             VelmarReport.Once(this, "no source", $"{nameof(CollisionSound)} on '{SceneObject.Name}' has no sound emitter; its impacts are silent");
@@ -99,12 +103,7 @@ public class CollisionSound : Component
         if ((clip ?? source.Clip) is { } sound)
         {
             var volume = (velocityVolumeCurve?.Evaluate(speed * velocityAmp) ?? 0f) * volumeAmp;
-            // The mixer works on what reaches the output: the emitter's own volume times the one-shot's scale.
-            var granted = ImpactSoundMixer.Of(Scene).Grant(sound, MathX.Clamp01(volume) * source.Volume);
-            if (granted > 0f && source.Volume > 0f)
-            {
-                source.PlayOneShot(sound, granted / source.Volume);
-            }
+            ImpactSoundMixer.Of(Scene).PlayOneShot(source, sound, volume);
         }
         else
         {

@@ -45,10 +45,10 @@ public class GrabbableCollisionHaptics : Component
     /// <summary>Maps speed (m/s) to duration (s); linear (0, 0)–(1, 1), held outside.</summary>
     public Curve velocityDurationCurve = Curve.Linear(0f, 0f, 1f, 1f);
 
-    /// <summary>The grabbable whose holding hands vibrate; found on the same object on the first frame.</summary>
+    /// <summary>The grabbable whose holding hands vibrate; found on the same object on the first frame when not set.</summary>
     public Grabbable? grab;
 
-    /// <summary>The grabbable's body, found on the same object on the first frame; must exist for any pulse.</summary>
+    /// <summary>The grabbable's body, found on the same object on the first frame when not set; must exist for any pulse.</summary>
     public RigidBody? body;
 
     /// <summary>False while a cool-down runs.</summary>
@@ -63,8 +63,16 @@ public class GrabbableCollisionHaptics : Component
     protected override void OnStart()
     {
         _started = true;
-        body = GetComponent<RigidBody>();
-        grab = GetComponent<Grabbable>();
+        if (!body.Exists())
+        {
+            body = GetComponent<RigidBody>();
+        }
+
+        if (!grab.Exists())
+        {
+            grab = GetComponent<Grabbable>();
+        }
+
         if (!grab.Exists())
         {
             VelmarReport.Once(this, "no grabbable", $"{nameof(GrabbableCollisionHaptics)} on '{SceneObject.Name}' has no grabbable on its object; impacts vibrate nothing");

@@ -43,10 +43,10 @@ public class HandCollisionHaptics : Component
     /// <summary>Maps speed (m/s) to duration (s); linear (0, 0)–(1, 1), held outside.</summary>
     public Curve velocityDurationCurve = Curve.Linear(0f, 0f, 1f, 1f);
 
-    /// <summary>Whose controller vibrates; found on the same object on the first frame.</summary>
+    /// <summary>Whose controller vibrates; found on the same object on the first frame when not set.</summary>
     public Hand? hand;
 
-    /// <summary>The hand's body, found on the same object on the first frame; must exist for any pulse.</summary>
+    /// <summary>The hand's body, found on the same object on the first frame when not set; must exist for any pulse.</summary>
     public RigidBody? body;
 
     /// <summary>False while a cool-down runs.</summary>
@@ -61,8 +61,16 @@ public class HandCollisionHaptics : Component
     protected override void OnStart()
     {
         _started = true;
-        body = GetComponent<RigidBody>();
-        hand = GetComponent<Hand>();
+        if (!body.Exists())
+        {
+            body = GetComponent<RigidBody>();
+        }
+
+        if (!hand.Exists())
+        {
+            hand = GetComponent<Hand>();
+        }
+
         if (!hand.Exists())
         {
             VelmarReport.Once(this, "no hand", $"{nameof(HandCollisionHaptics)} on '{SceneObject.Name}' has no hand on its object; impacts vibrate nothing");
