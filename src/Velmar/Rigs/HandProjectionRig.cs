@@ -17,6 +17,9 @@ public static class HandProjectionRig
     /// <summary>Default tint of the preview hand: a pale blue, a third opaque.</summary>
     public static readonly Color DefaultTint = new(0.55f, 0.82f, 1f, 0.36f);
 
+    /// <summary>The preview hand's <c>fingerBendSteps</c>: how finely its fingers are bent onto the object.</summary>
+    public const int PreviewFingerBendSteps = 30;
+
     /// <summary>
     /// Builds the preview for <paramref name="hand"/> and returns its projector: grip projection when
     /// <paramref name="gripProjection"/> (the copy travels as the grip closes), highlight projection otherwise;
@@ -32,6 +35,10 @@ public static class HandProjectionRig
         var copy = HandRig.Build(scene, hand.Hand.left, follow: null, parent: hand.Root.Parent, options);
         copy.Root.SceneObject.Name = (hand.Hand.left ? "Left" : "Right") + " Hand Projection";
         copy.Root.SetPositionAndRotation(hand.Root.Position, hand.Root.Rotation);
+
+        // The preview is fitted again whenever the hand moves: a coarser finger search (a bend step of 1/30 instead of
+        // 1/100) keeps that fit cheap, and the difference does not show on a see-through hand.
+        copy.Hand.fingerBendSteps = PreviewFingerBendSteps;
 
         var projector = copy.Root.SceneObject.AddComponent<HandProjector>();
         projector.hand = hand.Hand;
