@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
 using Velmar.Interaction.Distance;
@@ -166,6 +167,59 @@ public sealed class DistanceGrabberTests
 
         // The grabber goes on: the hit point object is made again on the next selection.
         Assert.NotNull(d.Grabber.hitPoint);
+    }
+
+    // A wall across the flight: met 0.3 m from the start (within the first 0.2 s) the homing goes on; met 3 m on, it stops.
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void A_contact_ends_the_flight_only_after_its_first_02_s(float wallFromObject, bool stillHoming)
+    {
+        var touched = -1f;
+        var d = new DistanceFixture();
+        d.Load(6f, DistanceFixture.Thrown, s =>
+            HandFixture.Wall(s, DistanceFixture.HandAt + new Vector3(0f, 0.5f, 6f - wallFromObject), new Vector3(2f, 2f, 0.05f)));
+        d.PointSelectPull();
+        for (var i = 0; i < 90 && touched < 0f; i++)
+        {
+            var before = DistanceFixture.BodyOf(d.Box).Velocity.Z;
+            d.F.Step();
+            if (d.Target.timePassedSincePull > 0f && before < -0.5f && DistanceFixture.BodyOf(d.Box).Velocity.Z > before * 0.5f)
+            {
+                touched = d.Target.timePassedSincePull;
+            }
+        }
+
+        Assert.True(touched > 0f, "the box never met the wall");
+        Assert.Equal(stillHoming, d.Target.gravitationEnabled);
+        Assert.Equal(stillHoming, d.Target.target is not null);
+    }
+
+    [Fact]
+    public void Selecting_while_a_catch_assist_runs_keeps_the_hit_point_on_the_thrown_object()
+    {
+        Grabbable second = null!;
+        var d = new DistanceFixture();
+        d.Load(10f, DistanceFixture.Thrown, s =>
+        {
+            second = HandFixture.Box(s, "Second", DistanceFixture.HandAt + new Vector3(0.6f, 0f, 4f));
+            second.SceneObject.AddComponent<DistanceGrabbable>();
+        });
+        d.PointSelectPull();
+        d.F.Step(3);
+        Assert.True(d.Grabber.catchAssistRoutine.IsRunning);
+        var point = d.Grabber.hitPoint!;
+        Assert.True(point.IsChildOf(d.Box.Transform));
+
+        d.F.Follow.Position += new Vector3(0f, 0f, 0.15f);
+        d.Grabber.forwardPointer!.Rotation = Quaternion.LookRotation(second.Transform.Position - d.Grabber.forwardPointer.Position);
+        d.Grabber.StartPointing();
+        d.F.Step();
+        Assert.Same(second.GetComponent<DistanceGrabbable>(), d.Grabber.targetingDistanceGrabbable);
+        d.Grabber.SelectTarget();
+
+        Assert.True(point.IsChildOf(d.Box.Transform));
+        Assert.Equal(Vector3.Distance(point.Position, second.Transform.Position), d.Grabber.selectedEstimatedRadius, 4);
     }
 
     [Fact]
