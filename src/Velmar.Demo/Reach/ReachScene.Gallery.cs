@@ -6,6 +6,7 @@ using Velmar.Interaction.Core;
 using Velmar.Interaction.Core.Poses;
 using Velmar.Interaction.Distance;
 using Velmar.Rigs;
+using static Velmar.Demo.DemoParts;
 
 namespace Velmar.Demo.Reach;
 
@@ -186,16 +187,4 @@ public static partial class ReachScene
         return grab;
     }
 
-    private static SceneObject Loose(Scene scene, string name, Vector3 position, float mass, Mesh mesh, Material material)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Layer = VelmarLayers.Grabbable;
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        var body = obj.AddComponent<RigidBody>();
-        body.Mass = mass;
-        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        return obj;
-    }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
-using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
 using Velmar.Interaction.Distance;
 using Velmar.Rigs;
+using static Velmar.Demo.DemoParts;
 
 namespace Velmar.Demo.Reach;
 
@@ -167,21 +167,7 @@ public static partial class ReachScene
         }
     }
 
-    private static SceneObject Static(Scene scene, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null)
-    {
-        var obj = Drawn(scene, name, position, size, material, parent);
-        obj.AddComponent<BoxCollider>().Size = size;
-        return obj;
-    }
 
-    private static SceneObject Drawn(Scene scene, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(size);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
-    }
 
     private static void Label(Scene scene, string name, Vector3 position, string text, float size, Color color)
     {
