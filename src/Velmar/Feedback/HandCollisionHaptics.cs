@@ -1,71 +1,21 @@
 using Velmar.Engine;
-using Velmar.Engine.Mathematics;
-using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;
 
 namespace Velmar.Feedback;
 
 /// <summary>
 /// Makes a hand's controller vibrate when the hand strikes something, as strongly and as long as the impact speed
-/// says. Sits on the hand's object. One pulse per contact that passes the filters, then a cool-down of
-/// <see cref="repeatDelay"/> seconds (and of one second after start) during which further contacts are ignored.
+/// says (<see cref="CollisionHapticsBase"/> has the rule). Sits on the hand's object; pulses go through
+/// <see cref="Hand.PlayHapticVibration(float, float)"/>.
 /// </summary>
-/// <remarks>
-/// Per contact, with s the length of the contact's relative velocity (m/s): duration =
-/// <see cref="velocityDurationCurve"/>(s) clamped to [0, <see cref="maxDuration"/>] seconds, amplitude =
-/// <see cref="velocityAmpCurve"/>(s × <see cref="velocityAmp"/>) × <see cref="hapticAmp"/>, frequency 10, sent through
-/// the hand's haptic route (<see cref="Hand.PlayHapticVibration(float, float)"/>: the controller link registered for the
-/// hand's side at that moment; none registered, no pulse). Contacts with objects outside <see cref="collisionTriggers"/>,
-/// with near-massless bodies, or while there is no <see cref="body"/>, neither vibrate nor restart the cool-down. A
-/// switched-off component ignores contacts; switching it on again after a cool-down was cut short starts a fresh one,
-/// so it never stays blocked. Cool-downs run in scaled game time.
-/// </remarks>
-public class HandCollisionHaptics : Component
+public class HandCollisionHaptics : CollisionHapticsBase
 {
-    /// <summary>Contacts with objects on other layers are ignored.</summary>
-    public LayerMask collisionTriggers = LayerMask.All;
-
-    /// <summary>Overall amplitude factor.</summary>
-    public float hapticAmp = 0.8f;
-
-    /// <summary>Speed factor applied before the amplitude curve.</summary>
-    public float velocityAmp = 0.5f;
-
-    /// <summary>Cool-down after each pulse, seconds.</summary>
-    public float repeatDelay = 0.2f;
-
-    /// <summary>Upper bound of a pulse's duration, seconds.</summary>
-    public float maxDuration = 0.5f;
-
-    /// <summary>Maps scaled speed (s × <see cref="velocityAmp"/>) to amplitude; linear (0, 0)–(1, 1), held outside.</summary>
-    public Curve velocityAmpCurve = Curve.Linear(0f, 0f, 1f, 1f);
-
-    /// <summary>Maps speed (m/s) to duration (s); linear (0, 0)–(1, 1), held outside.</summary>
-    public Curve velocityDurationCurve = Curve.Linear(0f, 0f, 1f, 1f);
-
     /// <summary>Whose controller vibrates; found on the same object on the first frame when not set.</summary>
     public Hand? hand;
 
-    /// <summary>The hand's body, found on the same object on the first frame when not set; must exist for any pulse.</summary>
-    public RigidBody? body;
-
-    /// <summary>False while a cool-down runs.</summary>
-    public bool canPlay = true;
-
-    /// <summary>The running cool-down after a contact (not the start-up one); a new contact restarts it.</summary>
-    public Routine playRoutine;
-
-    private bool _started;
-
-    /// <summary>At the first frame: finds the hand and body and blocks contacts for one second.</summary>
-    protected override void OnStart()
+    /// <inheritdoc />
+    protected override void FindTarget()
     {
-        _started = true;
-        if (!body.Exists())
-        {
-            body = GetComponent<RigidBody>();
-        }
-
         if (!hand.Exists())
         {
             hand = GetComponent<Hand>();
@@ -75,60 +25,14 @@ public class HandCollisionHaptics : Component
         {
             VelmarReport.Once(this, "no hand", $"{nameof(HandCollisionHaptics)} on '{SceneObject.Name}' has no hand on its object; impacts vibrate nothing");
         }
-
-        StartRoutine(HapticPlayBuffer(1f));
     }
 
-    /// <summary>When switched on again: a cool-down cut short by switching off is started afresh.</summary>
-    protected override void OnEnable()
+    /// <inheritdoc />
+    protected override void Pulse(float duration, float amplitude)
     {
-        if (_started && !canPlay && !playRoutine.IsRunning && SceneObject.ActiveInHierarchy)
-        {
-            playRoutine = StartRoutine(PlayBuffer());
-        }
-    }
-
-    /// <summary>When switched off: the running cool-down stops.</summary>
-    protected override void OnDisable()
-    {
-        StopRoutine(playRoutine);
-        playRoutine = default;
-    }
-
-    /// <summary>A contact began: one pulse when ready and the contact passes the filters, then the cool-down.</summary>
-    protected override void OnContactBegin(Contact contact)
-    {
-        if (!canPlay || !IsActiveAndEnabled || !ImpactFilter.Passes(contact, collisionTriggers, body, out var speed))
-        {
-            return;
-        }
-
-        var duration = MathX.Clamp(velocityDurationCurve?.Evaluate(speed) ?? 0f, 0f, maxDuration);
-        var amplitude = (velocityAmpCurve?.Evaluate(speed * velocityAmp) ?? 0f) * hapticAmp;
         if (hand.Exists())
         {
             hand.PlayHapticVibration(duration, amplitude);
         }
-
-        StopRoutine(playRoutine);
-        playRoutine = StartRoutine(PlayBuffer());
-    }
-
-    // The cool-down after a contact.
-    private IEnumerator<Wait> PlayBuffer()
-    {
-        canPlay = false;
-        yield return Wait.Seconds(repeatDelay);
-        canPlay = true;
-        playRoutine = default;
-    }
-
-    // The start-up cool-down (not kept in playRoutine).
-    private IEnumerator<Wait> HapticPlayBuffer(float time)
-    {
-        canPlay = false;
-        yield return Wait.Seconds(time);
-        canPlay = true;
-        playRoutine = default;
     }
 }
