@@ -16,6 +16,9 @@ public partial class VelmarPlayer
     /// <summary>The ridden ground's rotation when last seen, world.</summary>
     public Quaternion lastPlatformRotation = Quaternion.Identity;
 
+    // How far behind the hand the carry sweep starts, metres.
+    private const float CarrySweepBackoff = 0.02f;
+
     private Vector3 _rightHandAtFrameStart;
     private Vector3 _leftHandAtFrameStart;
 
@@ -113,12 +116,12 @@ public partial class VelmarPlayer
             return;
         }
 
-        if (handBody.SweepTest(d / length, out var hit, length, QueryTriggerInteraction.Ignore) && !IsHeldBody(hit.Body))
-        {
-            return;
-        }
-
-        handBody.Position = now;
+        // A hand resting on a surface overlaps it a little, and a sweep does not report what it starts in: the sweep
+        // starts a little behind the hand so that the surface it rests on still blocks it.
+        var direction = d / length;
+        handBody.Position = noted - direction * CarrySweepBackoff;
+        var blocked = handBody.SweepTest(direction, out var hit, length + CarrySweepBackoff, QueryTriggerInteraction.Ignore) && !IsHeldBody(hit.Body);
+        handBody.Position = blocked ? noted : now;
     }
 
     // True when the body belongs to what either hand holds (its body or one of its jointed bodies).
