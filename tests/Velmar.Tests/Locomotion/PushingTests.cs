@@ -35,27 +35,12 @@ public sealed class PushingTests
     [Fact]
     public void A_held_object_passes_through_the_body_without_pushing_it_and_collides_again_after_release()
     {
-        Grabbable box = null!;
         var feet = new Vector3(0f, 0f, -2f);
-        var f = new BodyHandsFixture().Load(feet, scene =>
-        {
-            BodyFixture.Box(scene, "Stand", feet + new Vector3(0.15f, 0.57f, 0.6f), new Vector3(0.2f, 1.14f, 0.2f));
-            var obj = scene.CreateObject("Held Box");
-            obj.Layer = VelmarLayers.Grabbable;
-            obj.Transform.Position = feet + new Vector3(0.15f, 1.2f, 0.6f);
-            obj.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.12f, 0.12f);
-            obj.AddComponent<RigidBody>().Mass = 0.3f;
-            box = obj.AddComponent<Grabbable>();
-        });
+        var (f, box) = HoldBox(feet);
         var host = f.Body.Host;
         var player = f.Body.Player;
         var physics = host.Scene.Physics();
         var boxCollider = box.GetComponent<BoxCollider>()!;
-        host.Do(() => f.TargetAt(left: false, feet + new Vector3(0.15f, 1.2f, 0.45f)));
-        host.RunFor(0.5f);
-        host.Do(() => f.Hand(false).Grab());
-        host.RunFor(0.5f);
-        Assert.Same(box, f.Hand(false).holdingObj);
         Assert.True(physics.GetIgnoreCollision(boxCollider, player.bodyCapsule!));
         Assert.True(physics.GetIgnoreCollision(boxCollider, player.headPhysicsFollower!.headCollider!));
 
@@ -71,5 +56,43 @@ public sealed class PushingTests
         host.Step();
         Assert.False(physics.GetIgnoreCollision(boxCollider, player.bodyCapsule!));
         Assert.False(physics.GetIgnoreCollision(boxCollider, player.headPhysicsFollower!.headCollider!));
+    }
+
+    [Fact]
+    public void A_released_object_takes_half_the_body_velocity_once()
+    {
+        var (f, box) = HoldBox(new Vector3(0f, 0f, -2f));
+        var player = f.Body.Player;
+        var gained = f.Body.Host.Do(() =>
+        {
+            player.body!.Velocity = new Vector3(1.5f, 0f, 0f);
+            f.Hand(false).Release();
+            return box.body!.Velocity.X;
+        });
+        // The hand was at rest, so its throw adds next to nothing; the body's share is 0.75 m/s, given once.
+        Assert.InRange(gained, 0.7f, 0.8f);
+    }
+
+    // A small box on a stand in front of the body at feet, held in the right hand.
+    private static (BodyHandsFixture Fixture, Grabbable Box) HoldBox(Vector3 feet)
+    {
+        Grabbable box = null!;
+        var f = new BodyHandsFixture().Load(feet, scene =>
+        {
+            BodyFixture.Box(scene, "Stand", feet + new Vector3(0.15f, 0.57f, 0.6f), new Vector3(0.2f, 1.14f, 0.2f));
+            var obj = scene.CreateObject("Held Box");
+            obj.Layer = VelmarLayers.Grabbable;
+            obj.Transform.Position = feet + new Vector3(0.15f, 1.2f, 0.6f);
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.12f, 0.12f);
+            obj.AddComponent<RigidBody>().Mass = 0.3f;
+            box = obj.AddComponent<Grabbable>();
+        });
+        var host = f.Body.Host;
+        host.Do(() => f.TargetAt(left: false, feet + new Vector3(0.15f, 1.2f, 0.45f)));
+        host.RunFor(0.5f);
+        host.Do(() => f.Hand(false).Grab());
+        host.RunFor(0.5f);
+        Assert.Same(box, f.Hand(false).holdingObj);
+        return (f, box);
     }
 }
