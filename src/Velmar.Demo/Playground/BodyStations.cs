@@ -88,7 +88,7 @@ public static class BodyStations
         table.AddComponent<Pushable>();
 
         Label(scene, origin + PushWallOffset + new Vector3(0f, 2.5f, -0.3f),
-            "PUSH\npress a hand into the blue wall or lean on the table:\nthe body is pushed back");
+            "PUSH\npress a hand into the blue wall\nor lean on the table:\nthe body is pushed back");
     }
 
     private static void BuildClimbing(Scene scene, Vector3 origin, Material stone, Material holdLook)
@@ -113,7 +113,7 @@ public static class BodyStations
         }
 
         Label(scene, front + new Vector3(0f, LedgeHeight + 0.8f, -0.2f),
-            "CLIMB\ngrab the orange holds with both hands and pull down:\nthe body rises. Let go to fall. The ledge is on top");
+            "CLIMB\ngrab two orange holds, pull down:\nthe body rises; let go to fall.\nPull over onto the ledge on top");
     }
 
     // A fixed hold: a kinematic grabbable that stays on the wall when gripped.
