@@ -58,6 +58,7 @@ public static partial class ArenaScene
         line.ColorGradient = Gradient.Between(new Color(1f, 0.7f, 0.2f, 0.9f), new Color(1f, 0.2f, 0.1f, 0f));
         projectile.AddComponent<ProjectileTrail>();
         projectile.AddComponent<ImpactEffect>();
+        projectile.AddComponent<PassesPlayerBody>();
         return projectile;
     }
 
@@ -75,6 +76,7 @@ public static partial class ArenaScene
         // Close enough that a goon reaching a player who stands still touches the head follower.
         attack.acceptanceRadius = 0.45f;
         goon.AddComponent<GoonDeathEffect>();
+        goon.AddComponent<PassesPlayerBody>();
 
         // The figure faces +Z inside "Model", which the animation keeps turned toward the goon's target whatever
         // rotation the game gave the goon itself.
