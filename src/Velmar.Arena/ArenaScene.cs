@@ -94,7 +94,9 @@ public static partial class ArenaScene
         AddBurst(death, new Color(0.6f, 1f, 0.35f), new Color(0.2f, 0.6f, 0.1f), speed: 1.5f, size: 0.12f);
         AddCue(death, ArenaSounds.GoonDeath, 0.9f, out var deathCue);
         deathCue.burst = 40;
-        scene.CreateObject("HUD").AddComponent<ArenaHud>();
+        var hud = scene.CreateObject("HUD");
+        hud.AddComponent<AudioSource>();
+        hud.AddComponent<ArenaHud>().hitClip = ArenaSounds.Hit;
     }
 
     private static PlayerRig BuildPlayer(Scene scene)
