@@ -28,6 +28,7 @@ public static class ScenarioRegistry
         new Scenarios.HandsScenario(),
         new Scenarios.GrabThrowScenario(),
         new Scenarios.BodyCourseScenario(),
+        new Scenarios.DodgeScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

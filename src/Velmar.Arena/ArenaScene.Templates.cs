@@ -12,8 +12,18 @@ namespace Velmar.Arena;
 
 public static partial class ArenaScene
 {
-    /// <summary>Flight speed of projectiles, metres per second: slow enough to dodge by leaning and stepping.</summary>
-    public const float ProjectileSpeed = 7f;
+    /// <summary>
+    /// Flight speed of projectiles, metres per second. A shot steers after the head by up to a degree a frame until it is
+    /// a metre away and flies straight from there: at 4 m/s that last metre takes a quarter of a second, in which a
+    /// quick lean gets the head clear; at 7 m/s nothing a standing player does is fast enough (see the dodge bench).
+    /// </summary>
+    public const float ProjectileSpeed = 4f;
+
+    /// <summary>
+    /// Radius of a projectile's collider, metres: half its drawn radius, so a shot that visibly grazes the head misses,
+    /// and what a player sees coming is never smaller than what hits.
+    /// </summary>
+    public const float ProjectileHitRadius = 0.06f;
 
     /// <summary>Walking speed of goons, metres per second.</summary>
     public const float GoonSpeed = 1.4f;
@@ -56,7 +66,7 @@ public static partial class ArenaScene
         // A soft halo twice its size, so a shot reads from across the arena against the turrets' orange lamps.
         ScenePrimitives.Part(scene, "Halo", projectile.Transform, MeshPrimitives.Sphere(0.24f, 12, 8), palette.ProjectileHalo,
             Vector3.Zero, Vector3.One, Quaternion.Identity);
-        ScenePrimitives.AddSphere(projectile, 0.12f, mass: 0.1f);
+        ScenePrimitives.AddSphere(projectile, ProjectileHitRadius, mass: 0.1f);
         var body = projectile.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         // Drawn between steps, so a shot moves smoothly at any frame rate: dodging needs to read its path.

@@ -47,6 +47,12 @@ public static partial class ArenaScene
     /// </summary>
     public const float EyeHeight = TrackedHandsRig.EyeHeight;
 
+    /// <summary>
+    /// Radius of the player's body capsule and so of the head follower's sphere, metres: about a head's, so the sphere
+    /// that projectiles and goons must touch is the size of the head the player dodges with.
+    /// </summary>
+    public const float HeadRadius = 0.15f;
+
     /// <summary>Name of the start orb, the grabbable that starts the game.</summary>
     public const string StartOrbName = "Start Orb";
 
@@ -103,7 +109,7 @@ public static partial class ArenaScene
     {
         // Built before the game is wired: the body makes its "Player"-tagged head follower on its first frame, ahead of
         // the salvo director's first-frame lookup of the aim point.
-        var rig = PlayerRig.Build(scene, Vector3.Zero);
+        var rig = PlayerRig.Build(scene, Vector3.Zero, options: new PlayerRigOptions { CapsuleRadius = HeadRadius });
         ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
         scene.CreateObject("Player Controls").AddComponent<ArenaStickInput>().player = rig.Player;
         return rig;
