@@ -56,8 +56,8 @@ public static partial class ArenaScene
     /// <summary>Name of the start orb, the grabbable that starts the game.</summary>
     public const string StartOrbName = "Start Orb";
 
-    /// <summary>Height of the start orb's centre at rest, metres: a hand's reach below the right hand's rest.</summary>
-    public const float StartOrbRest = 1.22f;
+    /// <summary>Height of the start orb's centre at rest, metres: a few centimetres below the right palm at rest, so a look down and the trigger take it.</summary>
+    public const float StartOrbRest = 1.36f;
 
     /// <summary>Height of the shield table's top, metres.</summary>
     public const float TableTop = 1.0f;
@@ -226,7 +226,7 @@ public static partial class ArenaScene
     private static void BuildStartOrb(Scene scene, Palette palette, GameController controller)
     {
         var pedestal = scene.CreateObject("Start Pedestal");
-        pedestal.Transform.Position = new Vector3(0.3f, 0f, 0.5f);
+        pedestal.Transform.Position = new Vector3(0.2f, 0f, 0.5f);
         var column = pedestal.AddComponent<BoxCollider>();
         column.Size = new Vector3(0.16f, StartOrbRest - 0.06f, 0.16f);
         column.Center = new Vector3(0f, (StartOrbRest - 0.06f) * 0.5f, 0f);
@@ -236,7 +236,7 @@ public static partial class ArenaScene
             new Vector3(0f, StartOrbRest - 0.05f, 0f), Vector3.One, Quaternion.Identity);
 
         var orb = scene.CreateObject(StartOrbName);
-        orb.Transform.Position = new Vector3(0.3f, StartOrbRest, 0.5f);
+        orb.Transform.Position = new Vector3(0.2f, StartOrbRest, 0.5f);
         ScenePrimitives.AddMesh(orb, MeshPrimitives.Sphere(0.06f, 20, 12), palette.ButtonRed);
         orb.AddComponent<SphereCollider>().Radius = 0.06f;
         var body = orb.AddComponent<RigidBody>();
@@ -245,10 +245,10 @@ public static partial class ArenaScene
         var grabbable = orb.AddComponent<Grabbable>();
 
         var label = scene.CreateObject("Label", orb.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.05f);
         var text = label.AddComponent<TextDisplay>();
         text.Text = "grab to START (or Enter)";
-        text.FontSize = 3f;
+        text.FontSize = 1.6f;
         text.FaceCamera = true;
         var button = orb.AddComponent<StartButton>();
         button.label = label;

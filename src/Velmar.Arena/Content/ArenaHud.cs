@@ -3,14 +3,15 @@ using System.Numerics;
 using Velmar.Arena.Game;
 using Velmar.Engine;
 using Velmar.Engine.Audio;
+using Velmar.Engine.Input.Simulation;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Overlay;
 
 namespace Velmar.Arena.Content;
 
 /// <summary>
-/// The arena's heads-up display. Before the game starts: the start banner in the lower middle of the view, and after
-/// a run has ended the banner of the wave it reached above it, shown until the next start; the reload that ends a run
+/// The arena's heads-up display. Before the game starts: the start banner in the upper middle of the view, and after
+/// a run has ended the banner of the wave it reached above it (both beside the simulator's cheat sheet while it is up), shown until the next start; the reload that ends a run
 /// flashes the view red, plays the hit sound and logs "Run over: reached wave N". While a run goes: wave, difficulty,
 /// time into the wave and the salvo's current figures in the top right corner (clear of the simulator's cheat sheet
 /// on the left). Sizes follow the window's height (720 pixels is scale 1). Strings are rebuilt only when what they show
@@ -35,6 +36,7 @@ public sealed class ArenaHud : Component
     private ProjectileSpawnerController? _director;
     private ArenaRunRecord _record = null!;
     private ScreenOverlay? _overlay;
+    private XRSimulator? _simulator;
     private string _notice = "";
     private float _flashStart = float.NegativeInfinity;
 
@@ -66,6 +68,7 @@ public sealed class ArenaHud : Component
         _controller = Scene.FindComponent<GameController>();
         _director = Scene.FindComponent<ProjectileSpawnerController>();
         _overlay = ScreenOverlay.Of(Runtime);
+        _simulator = Runtime.GetService<XRSimulator>();
         _record = Runtime.GetService<ArenaRunRecord>() ?? new ArenaRunRecord();
         Runtime.SetService(_record);
         if (_record.CurrentWave > 0)
@@ -180,23 +183,26 @@ public sealed class ArenaHud : Component
 
         if (!_controller!.IsStarted)
         {
-            // Below the middle: the simulator's notices sit at 40 % of the height, its cheat sheet on the left.
-            var y = screen.Y * 0.62f;
+            // Centred at a fifth of the height, above the hands and the simulator's notice (at 40 %); while the cheat
+            // sheet (fixed size, top left) is up, smaller and against the right edge, beside it.
+            var sheet = _simulator?.CheatSheetVisible == true;
+            var y = screen.Y * 0.2f;
             if (_notice.Length > 0)
             {
-                y = Banner(_notice, 34f * scale, BannerColor, y);
+                y = Banner(_notice, sheet ? 24f : 34f * scale, BannerColor, y, sheet);
             }
 
-            Banner(startPrompt, 26f * scale, Color.White, y + 8f * scale);
+            Banner(startPrompt, sheet ? 18f : 26f * scale, Color.White, y + 8f * scale, sheet);
         }
     }
 
-    private float Banner(string text, float size, Color color, float y)
+    private float Banner(string text, float size, Color color, float y, bool right)
     {
         _banner.Clear();
         _banner.Add(text);
-        var width = _overlay!.MeasureText(text, size);
-        var end = _overlay.Panel(new Vector2((_overlay.ScreenSize.X - width) * 0.5f, y), _banner, size, color, PanelColor);
+        var width = _overlay!.MeasureText(text, size) + size;
+        var x = right ? _overlay.ScreenSize.X - width - 16f : (_overlay.ScreenSize.X - width) * 0.5f;
+        var end = _overlay.Panel(new Vector2(x, y), _banner, size, color, PanelColor);
         return y + end.Y;
     }
 }
