@@ -70,6 +70,38 @@ public sealed class ArenaPlayerTests
     }
 
     [Fact]
+    public void A_crate_held_before_the_face_blocks_a_shot()
+    {
+        var player = Scene.FindComponent<VelmarPlayer>()!;
+        var hand = player.handLeft!;
+        var crate = Scene.Find("Shield Crate")!;
+        var controller = Scene.Find("Left Controller")!.Transform;
+        controller.SceneObject.GetComponent<TrackedPoseDriver>()!.Enabled = false;
+        controller.Position = crate.Transform.Position + new Vector3(0f, 0.2f, -0.02f);
+        _host.RunFor(0.5f);
+        _host.Do(hand.Grab);
+        _host.RunUntil(() => hand.grabbed, 60);
+        Assert.Same(crate.GetComponent<Grabbable>(), hand.holdingObj);
+
+        // Raised before the eyes, then a shot from 6 m ahead straight at the head.
+        var eye = player.headCamera!.Transform.Position;
+        controller.Position = eye + new Vector3(0f, 0.15f, 0.35f);
+        _host.RunFor(1f);
+        var first = Scene;
+        var director = Scene.FindComponent<ProjectileSpawnerController>()!;
+        var shot = director.GetInactiveProjectile();
+        var turret = Scene.CreateObject("Test Turret");
+        turret.Transform.Position = eye + new Vector3(0f, 0f, 6f);
+        var spawner = turret.AddComponent<ProjectileSpawner>();
+        _host.Do(() => spawner.Shoot(eye, shot.SceneObject));
+        _host.RunFor(3f);
+
+        Assert.Same(first, _host.Runtime.ActiveScene);
+        Assert.DoesNotContain(shot, director.activeProjectiles);
+        Assert.Same(crate.GetComponent<Grabbable>(), hand.holdingObj);
+    }
+
+    [Fact]
     public void The_trail_stops_short_of_the_eye()
     {
         var pool = Scene.FindComponent<ProjectileSpawnerController>()!;
