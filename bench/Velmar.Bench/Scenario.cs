@@ -28,6 +28,7 @@ public static class ScenarioRegistry
         new Scenarios.HandsScenario(),
         new Scenarios.GrabThrowScenario(),
         new Scenarios.BodyCourseScenario(),
+        new Scenarios.ReachScenario(),
         new Scenarios.DodgeScenario(),
         new Scenarios.HandsFeelWalkingScenario(),
     ];

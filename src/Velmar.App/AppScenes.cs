@@ -12,12 +12,13 @@ public static class AppScenes
         return catalog.Contains(Arena.ArenaScene.Name) ? Arena.ArenaScene.Name : catalog.Names[0];
     }
 
-    /// <summary>Registers every scene the app knows: the arena, then the demonstration scenes.</summary>
+    /// <summary>Registers every scene the app knows: the arena, the demonstration scenes, then the items room.</summary>
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
         Arena.ArenaScene.Register(catalog);
         Demo.DemoScenes.Register(catalog);
+        Arena.ItemsScene.Register(catalog);
         return catalog;
     }
 }

@@ -83,6 +83,9 @@ public static partial class ArenaScene
         return projectile;
     }
 
+    /// <summary>The arena's goon as a template of <paramref name="scene"/> (untagged: the game wiring tags it "Enemy").</summary>
+    internal static SceneObject BuildGoonTemplate(Scene scene) => BuildGoonTemplate(scene, new Palette());
+
     private static SceneObject BuildGoonTemplate(Scene scene, Palette palette)
     {
         // The goon's origin is at eye height (its markers and its target are); the figure hangs below it.
@@ -135,29 +138,8 @@ public static partial class ArenaScene
         return goon;
     }
 
-    private static List<SceneObject> BuildPropTemplates(Scene scene, Palette palette)
-    {
-        var crate = scene.CreateTemplate("Crate");
-        crate.Layer = ArenaLayers.Grabbable;
-        ScenePrimitives.AddBox(crate, new Vector3(0.3f), palette.Crate, mass: 0.6f);
-
-        var ball = scene.CreateTemplate("Ball");
-        ball.Layer = ArenaLayers.Grabbable;
-        ScenePrimitives.AddSphere(ball, 0.13f, palette.Ball, mass: 0.4f);
-
-        // Drawn as a cylinder, collides as a capsule of the same radius and length.
-        var canister = scene.CreateTemplate("Canister");
-        canister.Layer = ArenaLayers.Grabbable;
-        ScenePrimitives.AddMesh(canister, MeshPrimitives.Cylinder(0.1f, 0.32f, 16), palette.Canister);
-        ScenePrimitives.AddCapsule(canister, 0.1f, 0.32f, mass: 0.5f);
-
-        foreach (var prop in (SceneObject[])[crate, ball, canister])
-        {
-            prop.GetComponent<RigidBody>()!.Interpolation = RigidBodyInterpolation.Interpolate;
-        }
-
-        return [crate, ball, canister];
-    }
+    /// <summary>What the item spawner throws: the usable items (lighter, cigarette, molotov bottle) and a crate.</summary>
+    private static List<SceneObject> BuildPropTemplates(Scene scene) => [.. BuildItemTemplates(scene).Thrown];
 
     /// <summary>The item thrower's pedestal and hidden model; the game wiring puts the item spawner under it.</summary>
     private static Transform BuildItemThrower(Scene scene, Palette palette)
@@ -193,9 +175,6 @@ public static partial class ArenaScene
         public readonly Material GoonSkin = new("Goon Skin", new Color(0.45f, 0.75f, 0.3f));
         public readonly Material GoonDark = new("Goon Dark", new Color(0.25f, 0.45f, 0.18f));
         public readonly Material GoonEye = Material.UnlitColor("Goon Eye", new Color(1f, 0.95f, 0.4f));
-        public readonly Material Crate = new("Crate", new Color(0.75f, 0.5f, 0.25f));
-        public readonly Material Ball = new("Ball", new Color(0.2f, 0.5f, 0.95f));
-        public readonly Material Canister = new("Canister", new Color(0.85f, 0.2f, 0.25f));
         public readonly Material Thrower = new("Thrower", new Color(0.7f, 0.4f, 0.9f)) { Emission = new Color(0.15f, 0.05f, 0.2f) };
         public readonly Material Hand = new("Hand", new Color(0.9f, 0.85f, 0.8f));
         public readonly Material ButtonRed = new("Button", new Color(0.9f, 0.1f, 0.1f)) { Emission = new Color(0.4f, 0f, 0f) };

@@ -80,7 +80,7 @@ public static partial class ArenaScene
         var turret = BuildTurretTemplate(scene, palette);
         var projectile = BuildProjectileTemplate(scene, palette);
         var goon = BuildGoonTemplate(scene, palette);
-        var props = BuildPropTemplates(scene, palette);
+        var props = BuildPropTemplates(scene);
 
         var thrower = BuildItemThrower(scene, palette);
         var game = ArenaGame.Wire(scene, new ArenaTemplates(turret, goon, projectile, props), thrower, new Vector3(0f, 1.3f, 0f));
@@ -130,7 +130,7 @@ public static partial class ArenaScene
         ScenePrimitives.Part(scene, "Leg", table.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
             new Vector3(0f, -TableTop * 0.5f, 0f), new Vector3(0.08f, TableTop - 0.05f, 0.08f), Quaternion.Identity);
 
-        Shield(scene, "Shield Crate", new Vector3(-0.65f, TableTop + 0.13f, 0.5f), new Vector3(0.26f), 0.8f, palette.Crate);
+        Shield(scene, "Shield Crate", new Vector3(-0.65f, TableTop + 0.13f, 0.5f), new Vector3(0.26f), 0.8f, new Material("Crate", new Color(0.75f, 0.5f, 0.25f)));
         Shield(scene, "Shield Tray", new Vector3(-0.4f, TableTop + 0.015f, 0.55f), new Vector3(0.32f, 0.03f, 0.4f), 0.5f, palette.Metal);
     }
 

@@ -1,6 +1,7 @@
 using Velmar.Demo.Body;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
+using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
 
@@ -24,5 +25,8 @@ public static class DemoScenes
         catalog.Register(GrabbingScene.VendorName, GrabbingScene.BuildVendor,
             "the grabbing room with the hands on the vendor controller link");
         catalog.Register(BodyScene.Name, BodyScene.Build, "the physics body on a course: steps, ramps, a low ceiling, a wall and a gap (W A S D, Q / E, C)");
+        catalog.Register(ReachScene.Name, ReachScene.Build,
+            "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
+        catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

@@ -30,7 +30,10 @@ public sealed class PhysicsMaterial
     /// <summary>Friction at rest, 0 or more.</summary>
     public float StaticFriction { get; set; } = 0.6f;
 
-    /// <summary>Restitution, 0 (no bounce) to 1.</summary>
+    /// <summary>
+    /// Restitution, 0 (no bounce) to 1: a contact that begins at an approach speed of at least
+    /// <see cref="PhysicsWorld.BounceThreshold"/> leaves at the combined bounciness × that speed.
+    /// </summary>
     public float Bounciness { get; set; }
 
     /// <summary>How friction combines with the other collider's material.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Velmar.Engine.Physics;
@@ -15,9 +17,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float TouchSlop = 0.01f;
 
+    /// <summary>
+    /// The contact offset (m) of a pair where a body uses continuous detection: its look-ahead stops a fast body up to
+    /// about 1.5 cm short of what it hits, and the solver's relaxation then holds it there at rest, so the pair must
+    /// count from that gap or a thrown object would stop in the air before a wall without ever touching it.
+    /// </summary>
+    private const float ContinuousTouchSlop = 0.02f;
+
     private readonly HashSet<long> _ignored = [];
     private readonly Dictionary<long, int> _jointNoCollide = [];
+    /// <summary>Steps a closing speculative pair is remembered for, waiting to become a contact.</summary>
+    private const int ApproachMemorySteps = 3;
+
     private readonly Dictionary<long, PairInfo> _seenContacts = [];
+    private readonly Dictionary<long, Approach> _approaches = [];
     private readonly Dictionary<long, PairInfo> _seenTriggers = [];
     private readonly Dictionary<long, PairInfo> _contacts = [];
     private readonly Dictionary<long, PairInfo> _triggers = [];
@@ -86,19 +99,28 @@ public sealed partial class PhysicsWorld
         _breaks.Clear();
     }
 
+    /// <summary>
+    /// Turns a step's detections into notifications: pairs first seen this step begin, tracked pairs not met again end.
+    /// A tracked pair met again was only stamped with the step (no copy of it is made), so the work per tracked pair is
+    /// one look-up during detection and one visit here.
+    /// </summary>
     private void Diff(Dictionary<long, PairInfo> seen, Dictionary<long, PairInfo> current, EventKind begin, EventKind end)
     {
         foreach (var (key, info) in seen)
         {
-            if (AddPair(current, key, info))
+            if (AddPair(current, key, info with { SeenAt = _stepIndex }))
             {
                 _events.Add(new PendingEvent(begin, info));
+                if (begin == EventKind.ContactBegin)
+                {
+                    QueueBounce(info);
+                }
             }
         }
 
         foreach (var (key, info) in current)
         {
-            if (seen.ContainsKey(key))
+            if (info.SeenAt == _stepIndex)
             {
                 continue;
             }
@@ -114,6 +136,19 @@ public sealed partial class PhysicsWorld
         }
 
         seen.Clear();
+    }
+
+    /// <summary>Stamps a tracked pair as met in this step; false when it is not tracked (it is then a new pair).</summary>
+    private bool MarkSeen(Dictionary<long, PairInfo> current, long key)
+    {
+        ref var tracked = ref CollectionsMarshal.GetValueRefOrNullRef(current, key);
+        if (Unsafe.IsNullRef(ref tracked))
+        {
+            return false;
+        }
+
+        tracked.SeenAt = _stepIndex;
+        return true;
     }
 
     private void Dispatch()
@@ -239,7 +274,13 @@ public sealed partial class PhysicsWorld
         JointBreak,
     }
 
-    private readonly record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f);
+    /// <summary>A pair as it began (what its begin and end notifications carry), and the last step that met it.</summary>
+    private readonly record struct Approach(Vector3 RelativeVelocity, long Step);
+
+    private record struct PairInfo(ShapeCollider A, ShapeCollider B, Vector3 RelativeVelocity = default, Vector3 Point = default, Vector3 Normal = default, float Depth = 0f)
+    {
+        public long SeenAt;
+    }
 
     private record struct PendingEvent(EventKind Kind, PairInfo Pair)
     {

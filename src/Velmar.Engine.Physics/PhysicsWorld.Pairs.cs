@@ -269,10 +269,36 @@ public sealed partial class PhysicsWorld
         return _jointNoCollide.Count == 0 || ownerA is null || ownerB is null || !_jointNoCollide.ContainsKey(Key(ownerA.Id, ownerB.Id));
     }
 
+    /// <summary><see cref="PairAllowed(ShapeCollider, ShapeCollider)"/> from two shape-table entries, without reading the colliders.</summary>
+    private bool PairAllowed(in ShapeEntry a, in ShapeEntry b)
+    {
+        if (a.OwnerId == 0 && b.OwnerId == 0)
+        {
+            return false;
+        }
+
+        if ((_collisionMatrix[a.Layer] & (1u << b.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if (!a.Detects || !b.Detects)
+        {
+            return false;
+        }
+
+        if (_ignored.Count > 0 && _ignored.Contains(Key(a.ColliderId, b.ColliderId)))
+        {
+            return false;
+        }
+
+        return _jointNoCollide.Count == 0 || a.OwnerId == 0 || b.OwnerId == 0 || !_jointNoCollide.ContainsKey(Key(a.OwnerId, b.OwnerId));
+    }
+
     private void TestTrigger(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb)
     {
         var key = Key(a, b);
-        if (_seenTriggers.ContainsKey(key))
+        if (_triggers.TryGetValue(key, out var tracked) ? tracked.SeenAt == _stepIndex : _seenTriggers.ContainsKey(key))
         {
             return;
         }
@@ -283,19 +309,15 @@ public sealed partial class PhysicsWorld
         var qb = jb.Orientation;
         var pa = ja.Position;
         var pb = jb.Position;
-        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb))
+        if (NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb) && !MarkSeen(_triggers, key))
         {
             _seenTriggers[key] = a.Id < b.Id ? new PairInfo(a, b) : new PairInfo(b, a);
         }
     }
 
-    private void RecordContact(ShapeCollider? a, ShapeCollider? b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
+    /// <summary>Records a pair that touches and was not touching: what its begin (and later its end) notification carries.</summary>
+    private void RecordContact(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal, float depth)
     {
-        if (a is null || b is null)
-        {
-            return;
-        }
-
         var key = Key(a, b);
         if (_seenContacts.ContainsKey(key))
         {
@@ -307,9 +329,63 @@ public sealed partial class PhysicsWorld
         var relative = PointVelocity(sb.RigidBody, pb) - PointVelocity(sa.RigidBody, pa);
         var n = normal.ToN();
         var point = 0.5f * (pa + pb);
-        _seenContacts[key] = a.Id < b.Id
-            ? new PairInfo(a, b, relative, point, n, depth)
-            : new PairInfo(b, a, -relative, point, -n, depth);
+
+        // A fast pair that continuous detection stopped short on its way in begins with the speed it came in at.
+        if (a.Id > b.Id)
+        {
+            (a, b, relative, n) = (b, a, -relative, -n);
+        }
+
+        if (_approaches.Remove(key, out var approach) && _stepIndex - approach.Step <= ApproachMemorySteps &&
+            Vector3.Dot(approach.RelativeVelocity, n) < Vector3.Dot(relative, n))
+        {
+            relative = approach.RelativeVelocity;
+        }
+
+        _seenContacts[key] = new PairInfo(a, b, relative, point, n, depth);
+    }
+
+    /// <summary>
+    /// Remembers the relative velocity of a pair detected apart but closing in (a speculative contact), oriented like
+    /// the begin record (first collider of lower id), for the begin a few steps later.
+    /// </summary>
+    private void RecordApproach(ShapeCollider a, ShapeCollider b, RigidBodyShape sa, RigidBodyShape sb, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var relative = PointVelocity(sb.RigidBody, pointB.ToN()) - PointVelocity(sa.RigidBody, pointA.ToN());
+        var n = normal.ToN();
+        if (a.Id > b.Id)
+        {
+            relative = -relative;
+            n = -n;
+        }
+
+        // Only what closes in counts; a pair whose approach was already remembered keeps the faster one of this step.
+        var closing = Vector3.Dot(relative, n);
+        var key = Key(a, b);
+        if (closing >= 0f || (_approaches.TryGetValue(key, out var known) && known.Step == _stepIndex &&
+            Vector3.Dot(known.RelativeVelocity, n) <= closing))
+        {
+            return;
+        }
+
+        _approaches[key] = new Approach(relative, _stepIndex);
+    }
+
+    /// <summary>Forgets approaches that did not turn into a contact within <see cref="ApproachMemorySteps"/>.</summary>
+    private void ForgetOldApproaches()
+    {
+        if (_approaches.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, approach) in _approaches)
+        {
+            if (_stepIndex - approach.Step > ApproachMemorySteps)
+            {
+                _approaches.Remove(key);
+            }
+        }
     }
 
     private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody j, Vector3 point)
@@ -330,6 +406,24 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Called for every overlapping candidate pair of moved shapes in every step: answered from the shape table.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb &&
+                world._byShape.TryGetValue(sa.ShapeId, out var ea) && world._byShape.TryGetValue(sb.ShapeId, out var eb))
+            {
+                if (!world.PairAllowed(in ea, in eb))
+                {
+                    return false;
+                }
+
+                if (ea.IsTrigger || eb.IsTrigger)
+                {
+                    world.TestTrigger(ea.Collider, eb.Collider, sa, sb);
+                    return false;
+                }
+
+                return true;
+            }
+
             var a = world.ColliderOf(proxyA);
             var b = world.ColliderOf(proxyB);
             if (a is null || b is null)
@@ -365,15 +459,31 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            // Every touching pair passes here every step: its colliders are looked up once.
-            var a = world.ColliderOf(shapeA);
-            var b = world.ColliderOf(shapeB);
-            if (penetration >= -TouchSlop)
+            // Every touching pair passes here every step: its colliders come from the shape table, and a pair that
+            // keeps touching without materials is only stamped, without reading the collider objects.
+            if (!world._byShape.TryGetValue(shapeA.ShapeId, out var a) || !world._byShape.TryGetValue(shapeB.ShapeId, out var b))
             {
-                world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
+                return true;
             }
 
-            world.QueueMaterials(a, b, shapeA, shapeB, pointA, pointB, normal);
+            if (penetration >= -TouchSlop ||
+                (penetration >= -ContinuousTouchSlop && (shapeA.RigidBody.EnableCcd || shapeB.RigidBody.EnableCcd)))
+            {
+                if (!world.MarkSeen(world._contacts, Key(a.ColliderId, b.ColliderId)))
+                {
+                    world.RecordContact(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal, penetration);
+                }
+            }
+            else
+            {
+                world.RecordApproach(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal);
+            }
+
+            if (a.HasMaterial || b.HasMaterial)
+            {
+                world.QueueMaterials(a.Collider, b.Collider, shapeA, shapeB, pointA, pointB, normal);
+            }
+
             return true;
         }
     }

@@ -8,7 +8,11 @@ namespace Velmar.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsJoint> _deferredJoints = [];
-    private readonly Dictionary<ulong, ShapeCollider> _byShape = [];
+    // Every simulated shape by its id, with what the pair and contact filters need of its collider and body: read
+    // here, the collider and body objects are not touched for a pair that is allowed, not a trigger pair, and keeps
+    // touching. Kept up to date when a shape is mapped and when a collider's material or layer, or its body's detection
+    // switch, changes (a trigger switch or a new body re-registers the collider, which maps its shapes again).
+    private readonly Dictionary<ulong, ShapeEntry> _byShape = [];
     private int _nextColliderId;
     private int _nextBodyId;
 
@@ -169,7 +173,28 @@ public sealed partial class PhysicsWorld
 
     internal void ForgetCollider(ShapeCollider c) => ForgetIgnores(c);
 
-    internal void MapShape(Jitter2.Collision.Shapes.RigidBodyShape shape, ShapeCollider c) => _byShape[shape.ShapeId] = c;
+    internal void MapShape(Jitter2.Collision.Shapes.RigidBodyShape shape, ShapeCollider c) =>
+        _byShape[shape.ShapeId] = new ShapeEntry(c, c.Id, c.Owner?.Id ?? 0, c.SceneObject.Layer, c.IsTrigger, c.Owner?.DetectCollisions ?? true, c.Material is not null);
+
+    /// <summary>The collider's material or layer, or its body's detection switch, changed: its shapes' entries follow.</summary>
+    internal void OnColliderChanged(ShapeCollider c)
+    {
+        if (c.Proxy is { } proxy && _byShape.ContainsKey(proxy.ShapeId))
+        {
+            MapShape(proxy, c);
+        }
+
+        if (c.StaticShapes is { } shapes)
+        {
+            foreach (var shape in shapes)
+            {
+                if (_byShape.ContainsKey(shape.ShapeId))
+                {
+                    MapShape(shape, c);
+                }
+            }
+        }
+    }
 
     internal void UnmapShape(Jitter2.Collision.Shapes.RigidBodyShape shape) => _byShape.Remove(shape.ShapeId);
 
@@ -184,11 +209,11 @@ public sealed partial class PhysicsWorld
         {
             case ShapeCollider own:
                 return own;
-            case RigidBody { Colliders.Count: 1 } body:
-                return body.Colliders[0];
+            case RigidBody { SoleCollider: { } sole }:
+                return sole;
         }
 
-        return _byShape.GetValueOrDefault(shape.ShapeId);
+        return _byShape.TryGetValue(shape.ShapeId, out var entry) ? entry.Collider : null;
     }
 
     /// <summary>
@@ -280,4 +305,10 @@ public sealed partial class PhysicsWorld
     }
 
     internal void UnregisterJoint(PhysicsJoint joint) => _joints.Remove(joint);
+
+    /// <summary>
+    /// A simulated shape's collider with its id, its body's id (0 when static), its layer, whether it is a trigger,
+    /// whether its body detects collisions, and whether it has a material of its own.
+    /// </summary>
+    private readonly record struct ShapeEntry(ShapeCollider Collider, int ColliderId, int OwnerId, int Layer, bool IsTrigger, bool Detects, bool HasMaterial);
 }

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
         WriteBack(stepLength);
         CheckJoints(stepLength / _world.SubstepCount);
         CollectPairEvents();
+        ForgetOldApproaches();
+        ApplyBounces();
         Dispatch();
     }
 
@@ -82,6 +84,7 @@ public sealed partial class PhysicsWorld
         _nested.Clear();
         _joints.Clear();
         _byShape.Clear();
+        _bounces.Clear();
     }
 
     /// <summary>The body's interpolation setting changed: keep the list the render pass walks in step with it.</summary>
@@ -205,6 +208,8 @@ public sealed partial class PhysicsWorld
         {
             joint.PreStep(dt);
         }
+
+        MeasureBounceApproach();
     }
 
     private void PreStepOnce(RigidBody body, float dt, Vector3 gravityStep)

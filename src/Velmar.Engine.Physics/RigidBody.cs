@@ -70,6 +70,13 @@ public sealed partial class RigidBody : Body
     // Below another registered body: its parent's simulated motion does not carry it.
     internal bool IsNested;
     internal readonly List<ShapeCollider> Colliders = [];
+
+    // The one collider when there is exactly one, else null: the contact filter resolves most shapes through it, one
+    // read instead of a walk through the list (that filter runs for every touching pair in every step).
+    internal ShapeCollider? SoleCollider;
+
+    /// <summary>Keeps <see cref="SoleCollider"/> in step with <see cref="Colliders"/>; called after every change of the list.</summary>
+    internal void OnCollidersChanged() => SoleCollider = Colliders.Count == 1 ? Colliders[0] : null;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private float _dampingStep = -1f;
@@ -222,6 +229,14 @@ public sealed partial class RigidBody : Body
             }
 
             _detectCollisions = value;
+            if (J is not null)
+            {
+                foreach (var c in Colliders)
+                {
+                    World!.OnColliderChanged(c);
+                }
+            }
+
             if (!value && J is not null)
             {
                 World!.DropContactsOf(this);

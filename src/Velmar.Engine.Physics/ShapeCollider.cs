@@ -89,7 +89,14 @@ public abstract class ShapeCollider : Collider
     public PhysicsMaterial? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            if (Registered)
+            {
+                World?.OnColliderChanged(this);
+            }
+        }
     }
 
     /// <inheritdoc />
@@ -194,6 +201,7 @@ public abstract class ShapeCollider : Collider
     /// </summary>
     internal void OnLayerChanged(SceneObject obj)
     {
+        World?.OnColliderChanged(this);
         (Owner?.J ?? StaticBody)?.ClearContactCache();
         Owner?.WakeUp();
         if (IsTrigger && StaticBody is not null)
@@ -250,6 +258,7 @@ public abstract class ShapeCollider : Collider
         var world = World!;
         Owner = body;
         body.Colliders.Add(this);
+        body.OnCollidersChanged();
         _builtScale = Transform.LossyScale;
         _settingsChanged = false;
         Inner = CreateInner(_builtScale);
@@ -289,6 +298,7 @@ public abstract class ShapeCollider : Collider
             }
 
             owner.Colliders.Remove(this);
+            owner.OnCollidersChanged();
             if (owner.J is not null)
             {
                 world.MarkMassDirty(owner);

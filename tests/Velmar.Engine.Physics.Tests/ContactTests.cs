@@ -20,6 +20,33 @@ public sealed class ContactTests
         return (host, ball, record);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic)]
+    public void A_contact_begins_with_the_speed_the_body_came_in_at_even_when_continuous_detection_stopped_it_short(CollisionDetectionMode mode)
+    {
+        // 6 m/s is 6.7 cm a step: continuous detection stops the ball short of the wall a step before the pair
+        // touches, so the velocity at the touch is nearly zero; impact feedback needs the 6 m/s it came in at.
+        var host = PhysicsFixture.Host();
+        RigidBody ball = null!;
+        Recorder record = null!;
+        host.Load(scene =>
+        {
+            PhysicsFixture.Box(scene, "Wall", new Vector3(0f, 1f, 1f), new Vector3(2f, 2f, 0.2f));
+            var b = PhysicsFixture.Sphere(scene, "Ball", new Vector3(0f, 1f, 0f), 0.05f, body: true);
+            ball = b.GetComponent<RigidBody>()!;
+            ball.UseGravity = false;
+            ball.CollisionDetectionMode = mode;
+            record = b.AddComponent<Recorder>();
+        });
+        host.Step(1);
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        host.RunUntil(() => record.BeginVelocities.Count > 0, 30);
+
+        Assert.Single(record.BeginVelocities);
+        Assert.InRange(record.BeginVelocities[0].Length(), 5.4f, 6.6f);
+    }
+
     [Fact]
     public void A_contact_begins_once_while_resting_and_ends_once_when_lifted()
     {

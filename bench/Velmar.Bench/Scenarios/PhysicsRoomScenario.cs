@@ -9,15 +9,25 @@ namespace Velmar.Bench.Scenarios;
 /// <summary>
 /// Rigid bodies in a closed room (434 by default: 400 small spheres, 30 boxes and 4 capsules) dropped in a heap and
 /// stepped at 1/90 s while they settle, plus 1000 ray casts and 100 sphere casts per frame against the result, timed
-/// apart. The same room is then built directly on Jitter2 and run through the same steps and queries, so the
+/// apart. The same room is also built directly on Jitter2 and run through the same steps and queries, so the
 /// adapter's overhead reads as a ratio measured side by side. Both sides warm up for one simulated second first; the
-/// first second is reported apart (what a session's start costs before the code is compiled and tuned).
+/// adapter's warm-up second is reported apart (what a session's start costs before the code is compiled and tuned).
 /// </summary>
+/// <remarks>
+/// Like is timed with like. Both rooms live at once and run in alternating blocks of one simulated second (adapter,
+/// raw, adapter, ...), after a warm-up second each and a second unmeasured block each, so that neither side carries
+/// the compiling and tuning of the Jitter2 code both share and both meet the same load of a shared machine (run one
+/// after the other, the side measured first read up to 7 % slower, and the ratio wandered from 1.09 to 1.29 between
+/// runs). The adapter's step is the whole engine frame (its update passes and render hooks, empty in this room,
+/// around the physics world's step); the raw step is the gravity loop plus <c>World.Step</c>. The engine's passes
+/// outside the physics step cost under a microsecond here, so the ratio is that of the two physics steps.
+/// </remarks>
 public sealed class PhysicsRoomScenario : Scenario
 {
     private const int Rays = 1000;
     private const int SphereCasts = 100;
     private const int WarmUpFrames = 90;
+    private const int BlockFrames = 90;
 
     /// <inheritdoc />
     public override string Name => "physics-room";
@@ -33,11 +43,39 @@ public sealed class PhysicsRoomScenario : Scenario
     {
         var layout = new RoomLayout(options.Bodies ?? RoomLayout.DefaultBodies);
         var frames = (int)((options.Seconds ?? 10f) * 90f);
-        var adapter = RunAdapter(layout, frames, out var bodies, out var simSpeed);
-        var raw = RawJitterRoom.Run(layout, WarmUpFrames, frames, Rays, SphereCasts);
+        var adapterRoom = new AdapterRoom(layout);
+        using var rawRoom = new RawJitterRoom(layout, Rays, SphereCasts);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            adapterRoom.Frame(measured: false);
+        }
+
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            rawRoom.Frame(measured: false);
+        }
+
+        for (var block = -1; block * BlockFrames < frames; block++)
+        {
+            var measured = block >= 0;
+            var count = measured ? Math.Min(BlockFrames, frames - block * BlockFrames) : BlockFrames;
+            for (var i = 0; i < count; i++)
+            {
+                adapterRoom.Frame(measured);
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                rawRoom.Frame(measured);
+            }
+        }
+
+        var adapter = adapterRoom.Samples;
+        var raw = rawRoom.Samples;
+        var simSpeed = frames / adapterRoom.FrameRate / (adapter.Step.Sum() / 1000.0);
         return new BenchResult(Name)
             .Set("frames", adapter.Step.Count)
-            .Set("bodies", bodies)
+            .Set("bodies", adapterRoom.Bodies)
             .Set("warmup_frames", WarmUpFrames)
             .Set("step_ms_median", FrameMeter.Percentile(adapter.Step, 0.5))
             .Set("step_ms_p95", FrameMeter.Percentile(adapter.Step, 0.95))
@@ -63,69 +101,6 @@ public sealed class PhysicsRoomScenario : Scenario
     {
         var r = FrameMeter.Percentile(raw, 0.5);
         return r > 0 ? FrameMeter.Percentile(adapter, 0.5) / r : 0;
-    }
-
-    private static Samples RunAdapter(RoomLayout layout, int frames, out int bodies, out double simSpeed)
-    {
-        var catalog = new SceneCatalog().Register("room", scene => Build(scene, layout));
-        var runner = FixedRateRunner.Create(new RuntimeOptions { Seed = 3, Scenes = catalog });
-        runner.Runtime.UsePhysics();
-        var scene = runner.Runtime.LoadSceneNow("room");
-        var physics = scene.Physics();
-        bodies = physics.BodyCount;
-        var samples = new Samples(frames);
-        var random = new RandomSource(5);
-        var rays = new Vector3[Rays];
-        var spheres = new Vector3[SphereCasts];
-        var meter = new FrameMeter();
-        for (var i = 0; i < WarmUpFrames + frames; i++)
-        {
-            var measured = i >= WarmUpFrames;
-            if (i == WarmUpFrames)
-            {
-                meter.BeginRun();
-            }
-
-            meter.BeginFrame();
-            runner.Step();
-            meter.EndFrame();
-
-            RoomLayout.QueryOrigins(random, rays, spheres);
-            var start = Stopwatch.GetTimestamp();
-            foreach (var origin in rays)
-            {
-                physics.Raycast(origin, -Vector3.UnitY, out _, 10f, LayerMask.All);
-            }
-
-            var mid = Stopwatch.GetTimestamp();
-            foreach (var origin in spheres)
-            {
-                physics.SphereCast(origin, 0.1f, Vector3.UnitX, out _, 0.6f, LayerMask.All);
-            }
-
-            var end = Stopwatch.GetTimestamp();
-            if (i == 0)
-            {
-                samples.FirstSphereCastsMs = Ms(mid, end);
-            }
-
-            if (measured)
-            {
-                samples.Rays.Add(Ms(start, mid));
-                samples.Spheres.Add(Ms(mid, end));
-                samples.Queries.Add(Ms(start, end));
-            }
-        }
-
-        meter.EndRun();
-
-        // The meter saw the warm-up frames too; only the measured ones count.
-        var all = meter.FrameTimes;
-        samples.Step.AddRange(all.Skip(WarmUpFrames));
-        samples.WarmUpStep.AddRange(all.Take(WarmUpFrames));
-        samples.AllocMedian = FrameMeter.Percentile(meter.FrameAllocations.Skip(WarmUpFrames).Select(b => (double)b).ToList(), 0.5);
-        simSpeed = frames / runner.FrameRate / (samples.Step.Sum() / 1000.0);
-        return samples;
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -161,6 +136,77 @@ public sealed class PhysicsRoomScenario : Scenario
             capsule.AddComponent<RigidBody>().Mass = 2f;
         }
     }
+
+    /// <summary>The room on the engine with the physics adapter: one engine frame per step, then the queries.</summary>
+    private sealed class AdapterRoom
+    {
+        private readonly FixedRateRunner _runner;
+        private readonly PhysicsWorld _physics;
+        private readonly RandomSource _random = new(5);
+        private readonly Vector3[] _rays = new Vector3[Rays];
+        private readonly Vector3[] _spheres = new Vector3[SphereCasts];
+        private readonly FrameMeter _meter = new();
+        private int _frame;
+
+        public AdapterRoom(RoomLayout layout)
+        {
+            var catalog = new SceneCatalog().Register("room", scene => Build(scene, layout));
+            _runner = FixedRateRunner.Create(new RuntimeOptions { Seed = 3, Scenes = catalog });
+            _runner.Runtime.UsePhysics();
+            _physics = _runner.Runtime.LoadSceneNow("room").Physics();
+            Bodies = _physics.BodyCount;
+        }
+
+        public int Bodies { get; }
+
+        public double FrameRate => _runner.FrameRate;
+
+        /// <summary>Measured frames; the warm-up frames (the first second of the session) in <see cref="Samples.WarmUpStep"/>.</summary>
+        public Samples Samples { get; } = new(0);
+
+        public void Frame(bool measured)
+        {
+            _meter.BeginFrame();
+            _runner.Step();
+            _meter.EndFrame();
+            var stepMs = _meter.FrameTimes[^1];
+            var alloc = _meter.FrameAllocations[^1];
+
+            RoomLayout.QueryOrigins(_random, _rays, _spheres);
+            var start = Stopwatch.GetTimestamp();
+            foreach (var origin in _rays)
+            {
+                _physics.Raycast(origin, -Vector3.UnitY, out _, 10f, LayerMask.All);
+            }
+
+            var mid = Stopwatch.GetTimestamp();
+            foreach (var origin in _spheres)
+            {
+                _physics.SphereCast(origin, 0.1f, Vector3.UnitX, out _, 0.6f, LayerMask.All);
+            }
+
+            var end = Stopwatch.GetTimestamp();
+            if (_frame == 0)
+            {
+                Samples.FirstSphereCastsMs = Ms(mid, end);
+            }
+
+            if (_frame < WarmUpFrames)
+            {
+                Samples.WarmUpStep.Add(stepMs);
+            }
+
+            _frame++;
+            if (measured)
+            {
+                Samples.Step.Add(stepMs);
+                Samples.Rays.Add(Ms(start, mid));
+                Samples.Spheres.Add(Ms(mid, end));
+                Samples.Queries.Add(Ms(start, end));
+                Samples.Allocations.Add(alloc);
+            }
+        }
+    }
 }
 
 /// <summary>Per-frame timings of one side of the room comparison, in milliseconds.</summary>
@@ -178,5 +224,7 @@ internal sealed class Samples(int capacity)
 
     public double FirstSphereCastsMs { get; set; }
 
-    public double AllocMedian { get; set; }
+    public List<double> Allocations { get; } = [];
+
+    public double AllocMedian => FrameMeter.Percentile(Allocations, 0.5);
 }

@@ -14,11 +14,22 @@ namespace Velmar.Bench.Scenarios;
 /// does), stepped and queried like the adapter's side, so that both simulate the same motion. This is the one place
 /// outside the physics adapter that names Jitter2: it is the baseline the adapter's overhead is measured against.
 /// </summary>
-internal static class RawJitterRoom
+internal sealed class RawJitterRoom : IDisposable
 {
-    public static Samples Run(RoomLayout layout, int warmUpFrames, int frames, int rays, int sphereCasts)
+    private const float Dt = 1f / 90f;
+
+    private readonly World _world;
+    private readonly RandomSource _random = new(5);
+    private readonly Vector3[] _rayOrigins;
+    private readonly Vector3[] _sphereOrigins;
+    private readonly JVector _gravityStep = new(0f, -9.81f * Dt, 0f);
+
+    /// <summary>Builds the room of <paramref name="layout"/>; each frame casts <paramref name="rays"/> rays and <paramref name="sphereCasts"/> spheres.</summary>
+    public RawJitterRoom(RoomLayout layout, int rays, int sphereCasts)
     {
-        using var world = new World
+        _rayOrigins = new Vector3[rays];
+        _sphereOrigins = new Vector3[sphereCasts];
+        _world = new World
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
@@ -29,14 +40,13 @@ internal static class RawJitterRoom
 
         foreach (var (center, size) in RoomLayout.Walls)
         {
-            var wall = world.CreateRigidBody();
+            var wall = _world.CreateRigidBody();
             wall.AddShape(new BoxShape(J(size)));
             wall.Position = J(center);
             wall.MotionType = MotionType.Static;
             wall.Friction = 0.6f;
         }
 
-        const float dt = 1f / 90f;
         var spot = 0;
         for (var i = 0; i < layout.Spheres; i++)
         {
@@ -53,66 +63,70 @@ internal static class RawJitterRoom
             Add(new CapsuleShape(0.15f, 0.8f - 0.3f), 2f);
         }
 
-        var samples = new Samples(frames);
-        var random = new RandomSource(5);
-        var rayOrigins = new Vector3[rays];
-        var sphereOrigins = new Vector3[sphereCasts];
-        var down = new JVector(0f, -1f, 0f);
-        var side = JVector.UnitX;
-        var gravityStep = new JVector(0f, -9.81f * dt, 0f);
-        for (var f = 0; f < warmUpFrames + frames; f++)
-        {
-            var measured = f >= warmUpFrames;
-            var stepStart = Stopwatch.GetTimestamp();
-            var active = world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
-            {
-                // Through the body's data, as the adapter does: the property would also wake the body.
-                if (active[i].MotionType == MotionType.Dynamic)
-                {
-                    active[i].Data.Velocity += gravityStep;
-                }
-            }
-
-            world.Step(dt, multiThread: false);
-            var stepEnd = Stopwatch.GetTimestamp();
-
-            RoomLayout.QueryOrigins(random, rayOrigins, sphereOrigins);
-            var start = Stopwatch.GetTimestamp();
-            foreach (var origin in rayOrigins)
-            {
-                world.DynamicTree.RayCast(J(origin), down, 10f, null, null, out _, out _, out _);
-            }
-
-            var mid = Stopwatch.GetTimestamp();
-            foreach (var origin in sphereOrigins)
-            {
-                var p = J(origin);
-                world.DynamicTree.SweepCastSphere(0.1f, in p, in side, 0.6f, null, null, out _, out _, out _, out _, out _);
-            }
-
-            var end = Stopwatch.GetTimestamp();
-            if (measured)
-            {
-                samples.Step.Add(Ms(stepStart, stepEnd));
-                samples.Rays.Add(Ms(start, mid));
-                samples.Spheres.Add(Ms(mid, end));
-                samples.Queries.Add(Ms(start, end));
-            }
-        }
-
-        return samples;
-
         void Add(RigidBodyShape shape, float mass)
         {
-            var body = world.CreateRigidBody();
+            var body = _world.CreateRigidBody();
             body.AddShape(shape);
             body.Position = J(layout.Spots[spot++]);
             body.SetMassInertia(mass);
             body.AffectedByGravity = false;
             body.Friction = 0.6f;
-            body.Damping = (0f, 0.05f * dt);
+            body.Damping = (0f, 0.05f * Dt);
         }
+    }
+
+    /// <summary>The measured frames' timings.</summary>
+    public Samples Samples { get; } = new(0);
+
+    /// <summary>One frame: the step (gravity loop and <c>World.Step</c>), then the queries; timed when <paramref name="measured"/>.</summary>
+    public void Frame(bool measured)
+    {
+        var stepStart = Stopwatch.GetTimestamp();
+        Step();
+        var stepEnd = Stopwatch.GetTimestamp();
+
+        RoomLayout.QueryOrigins(_random, _rayOrigins, _sphereOrigins);
+        var down = new JVector(0f, -1f, 0f);
+        var side = JVector.UnitX;
+        var start = Stopwatch.GetTimestamp();
+        foreach (var origin in _rayOrigins)
+        {
+            _world.DynamicTree.RayCast(J(origin), down, 10f, null, null, out _, out _, out _);
+        }
+
+        var mid = Stopwatch.GetTimestamp();
+        foreach (var origin in _sphereOrigins)
+        {
+            var p = J(origin);
+            _world.DynamicTree.SweepCastSphere(0.1f, in p, in side, 0.6f, null, null, out _, out _, out _, out _, out _);
+        }
+
+        var end = Stopwatch.GetTimestamp();
+        if (measured)
+        {
+            Samples.Step.Add(Ms(stepStart, stepEnd));
+            Samples.Rays.Add(Ms(start, mid));
+            Samples.Spheres.Add(Ms(mid, end));
+            Samples.Queries.Add(Ms(start, end));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _world.Dispose();
+
+    private void Step()
+    {
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            // Through the body's data, as the adapter does: the property would also wake the body.
+            if (active[i].MotionType == MotionType.Dynamic)
+            {
+                active[i].Data.Velocity += _gravityStep;
+            }
+        }
+
+        _world.Step(Dt, multiThread: false);
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

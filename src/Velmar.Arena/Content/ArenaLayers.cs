@@ -28,6 +28,12 @@ public static class ArenaLayers
     /// <summary>The player body and its head follower.</summary>
     public const int HandPlayer = VelmarLayers.HandPlayer;
 
+    /// <summary>The head follower of a scene without the player body (a stand-in's sphere).</summary>
+    public const int PlayerHead = 14;
+
+    /// <summary>Molotov fires: they meet goons only.</summary>
+    public const int Fire = 15;
+
     /// <summary>
     /// Gives <paramref name="scene"/> the framework's layers, collision matrix and joint template
     /// (<see cref="VelmarSceneSetup.Apply"/>), then names the arena's own layers and sets their collision pairs.
@@ -38,6 +44,8 @@ public static class ArenaLayers
         var names = scene.Layers;
         names.SetName(Projectile, "Projectile");
         names.SetName(Enemy, "Enemy");
+        names.SetName(PlayerHead, "PlayerHead");
+        names.SetName(Fire, "Fire");
 
         var physics = scene.Physics();
         // Projectiles fly through each other; goons ignore the set (only hits count for them) and each other. Both meet
@@ -45,5 +53,13 @@ public static class ArenaLayers
         physics.IgnoreLayerCollision(Projectile, Projectile);
         physics.IgnoreLayerCollision(Enemy, Default);
         physics.IgnoreLayerCollision(Enemy, Enemy);
+        // A stand-in head only meets what can kill it.
+        physics.IgnoreLayerCollision(PlayerHead, Default);
+        physics.IgnoreLayerCollision(PlayerHead, Grabbable);
+        // A fire's trigger is there to find goons: nothing else may enter it (a hand, an item, the head).
+        foreach (var other in (ReadOnlySpan<int>)[Default, Projectile, Grabbable, Grabbing, Hand, HandPlayer, PlayerHead, Fire])
+        {
+            physics.IgnoreLayerCollision(Fire, other);
+        }
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
-using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Rigs;
+using static Velmar.Demo.DemoParts;
 
 namespace Velmar.Demo.Body;
 
@@ -217,21 +217,7 @@ public static class BodyScene
     private static void Slab(Scene scene, string name, float x0, float x1, float z0, float z1, Material material) =>
         Static(scene, name, new Vector3((x0 + x1) * 0.5f, -0.1f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 0.2f, z1 - z0), material);
 
-    private static SceneObject Static(Scene scene, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var obj = Drawn(scene, name, position, size, material);
-        obj.AddComponent<BoxCollider>().Size = size;
-        return obj;
-    }
 
-    private static SceneObject Drawn(Scene scene, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(size);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
-    }
 
     private sealed class Palette
     {

@@ -6,6 +6,7 @@ using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
 using Velmar.Interaction.Core.Poses;
 using Velmar.Rigs;
+using static Velmar.Demo.DemoParts;
 
 namespace Velmar.Demo.Grabbing;
 

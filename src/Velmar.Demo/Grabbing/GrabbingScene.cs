@@ -4,6 +4,7 @@ using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Rigs;
+using static Velmar.Demo.DemoParts;
 
 namespace Velmar.Demo.Grabbing;
 
@@ -165,34 +166,8 @@ public static partial class GrabbingScene
         }
     }
 
-    private static SceneObject Static(Scene scene, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null)
-    {
-        var obj = Drawn(scene, name, position, size, material, parent);
-        obj.AddComponent<BoxCollider>().Size = size;
-        return obj;
-    }
 
-    private static SceneObject Drawn(Scene scene, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(size);
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
-    }
 
-    private static SceneObject Loose(Scene scene, string name, Vector3 position, float mass, Mesh mesh, Material material)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Layer = VelmarLayers.Grabbable;
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        var body = obj.AddComponent<RigidBody>();
-        body.Mass = mass;
-        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        return obj;
-    }
 
     private sealed class Palette
     {
