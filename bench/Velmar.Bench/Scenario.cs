@@ -29,6 +29,8 @@ public static class ScenarioRegistry
         new Scenarios.GrabThrowScenario(),
         new Scenarios.BodyCourseScenario(),
         new Scenarios.ReachScenario(),
+        new Scenarios.DodgeScenario(),
+        new Scenarios.HandsFeelWalkingScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

@@ -12,8 +12,18 @@ namespace Velmar.Arena;
 
 public static partial class ArenaScene
 {
-    /// <summary>Flight speed of projectiles, metres per second: slow enough to dodge by leaning and stepping.</summary>
-    public const float ProjectileSpeed = 7f;
+    /// <summary>
+    /// Flight speed of projectiles, metres per second. A shot steers after the head by up to a degree a frame until it is
+    /// a metre away and flies straight from there: at 4 m/s that last metre takes a quarter of a second, in which a
+    /// quick lean gets the head clear; at 7 m/s nothing a standing player does is fast enough (see the dodge bench).
+    /// </summary>
+    public const float ProjectileSpeed = 4f;
+
+    /// <summary>
+    /// Radius of a projectile's collider, metres: half its drawn radius, so a shot that visibly grazes the head misses,
+    /// and what a player sees coming is never smaller than what hits.
+    /// </summary>
+    public const float ProjectileHitRadius = 0.06f;
 
     /// <summary>Walking speed of goons, metres per second.</summary>
     public const float GoonSpeed = 1.4f;
@@ -22,20 +32,28 @@ public static partial class ArenaScene
     {
         var turret = scene.CreateTemplate("Turret");
         var spawner = turret.AddComponent<ProjectileSpawner>();
-        AddCue(turret, ArenaSounds.Shot, 0.5f, out var shotCue);
+        // The shot sounds from the turret's own position.
+        AddCue(turret, ArenaSounds.Shot, 0.7f, out var shotCue);
         spawner.onShoot.AddPersistentListener(shotCue.Play);
 
-        ScenePrimitives.Part(scene, "Housing", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.TurretBody,
+        // The visible parts hang under "Model", which rises out of the mast when the turret is placed.
+        var model = scene.CreateObject("Model", turret.Transform);
+        ScenePrimitives.Part(scene, "Housing", model.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.TurretBody,
             Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f), Quaternion.Identity);
-        ScenePrimitives.Part(scene, "Dome", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.TurretBody,
+        ScenePrimitives.Part(scene, "Dome", model.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.TurretBody,
             new Vector3(0f, 0.25f, 0f), new Vector3(0.55f, 0.4f, 0.55f), Quaternion.Identity);
         // The barrel runs along local -Z: the turret's backward axis is the one that aims at the arena centre.
-        ScenePrimitives.Part(scene, "Barrel", turret.Transform, MeshPrimitives.Cylinder(0.09f, 0.9f, 12), palette.Metal,
+        ScenePrimitives.Part(scene, "Barrel", model.Transform, MeshPrimitives.Cylinder(0.09f, 0.9f, 12), palette.Metal,
             new Vector3(0f, 0.05f, -0.7f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
-        ScenePrimitives.Part(scene, "Muzzle", turret.Transform, MeshPrimitives.Cylinder(0.12f, 0.06f, 12), palette.Glow,
+        var muzzle = ScenePrimitives.Part(scene, "Muzzle", model.Transform, MeshPrimitives.Cylinder(0.12f, 0.06f, 12), palette.Glow,
             new Vector3(0f, 0.05f, -1.15f), Vector3.One, Quaternion.FromEuler(90f, 0f, 0f));
-        ScenePrimitives.Part(scene, "Eye", turret.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.Glow,
+        ScenePrimitives.Part(scene, "Eye", model.Transform, MeshPrimitives.Shared(PrimitiveShape.Sphere), palette.Glow,
             new Vector3(0f, 0.28f, -0.3f), new Vector3(0.14f), Quaternion.Identity);
+
+        var rise = turret.AddComponent<TurretRise>();
+        rise.model = model.Transform;
+        rise.lamp = muzzle.GetComponent<MeshRenderer>();
+        spawner.onShoot.AddPersistentListener(rise.Flash);
         return turret;
     }
 
@@ -45,19 +63,23 @@ public static partial class ArenaScene
         projectile.Layer = ArenaLayers.Projectile;
         // A coarser sphere than the solid builder's: there are many projectiles and they are small.
         ScenePrimitives.AddMesh(projectile, MeshPrimitives.Sphere(0.12f, 12, 8), palette.Projectile);
-        ScenePrimitives.AddSphere(projectile, 0.12f, mass: 0.1f);
+        // A soft halo twice its size, so a shot reads from across the arena against the turrets' orange lamps.
+        ScenePrimitives.Part(scene, "Halo", projectile.Transform, MeshPrimitives.Sphere(0.24f, 12, 8), palette.ProjectileHalo,
+            Vector3.Zero, Vector3.One, Quaternion.Identity);
+        ScenePrimitives.AddSphere(projectile, ProjectileHitRadius, mass: 0.1f);
         var body = projectile.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         // Drawn between steps, so a shot moves smoothly at any frame rate: dodging needs to read its path.
         body.Interpolation = RigidBodyInterpolation.Interpolate;
         projectile.AddComponent<Projectile>().velocity = ProjectileSpeed;
         var line = projectile.AddComponent<LineRenderer>();
-        line.Width = 0.09f;
+        line.Width = 0.14f;
         line.EndWidth = 0f;
         line.Material = palette.Trail;
-        line.ColorGradient = Gradient.Between(new Color(1f, 0.7f, 0.2f, 0.9f), new Color(1f, 0.2f, 0.1f, 0f));
-        projectile.AddComponent<ProjectileTrail>();
+        line.ColorGradient = Gradient.Between(new Color(0.75f, 1f, 1f, 1f), new Color(0.2f, 0.7f, 1f, 0f));
+        projectile.AddComponent<ProjectileTrail>().points = 14;
         projectile.AddComponent<ImpactEffect>();
+        projectile.AddComponent<PassesPlayerBody>();
         return projectile;
     }
 
@@ -78,6 +100,7 @@ public static partial class ArenaScene
         // Close enough that a goon reaching a player who stands still touches the head follower.
         attack.acceptanceRadius = 0.45f;
         goon.AddComponent<GoonDeathEffect>();
+        goon.AddComponent<PassesPlayerBody>();
 
         // The figure faces +Z inside "Model", which the animation keeps turned toward the goon's target whatever
         // rotation the game gave the goon itself.
@@ -146,8 +169,9 @@ public static partial class ArenaScene
         public readonly Material GoonPad = new("Goon Pad", new Color(0.35f, 0.6f, 0.2f));
         public readonly Material TurretBody = new("Turret Body", new Color(0.25f, 0.27f, 0.32f));
         public readonly Material Glow = Material.UnlitColor("Glow", new Color(1f, 0.35f, 0.15f));
-        public readonly Material Projectile = Material.UnlitColor("Projectile", new Color(1f, 0.8f, 0.3f));
-        public readonly Material Trail = Material.UnlitColor("Trail", new Color(1f, 0.6f, 0.2f, 0.8f), BlendMode.Transparent);
+        public readonly Material Projectile = Material.UnlitColor("Projectile", new Color(0.85f, 1f, 1f));
+        public readonly Material ProjectileHalo = Material.UnlitColor("Projectile Halo", new Color(0.2f, 0.75f, 1f, 0.5f), BlendMode.Additive);
+        public readonly Material Trail = Material.UnlitColor("Trail", new Color(0.6f, 0.95f, 1f, 1f), BlendMode.Additive);
         public readonly Material GoonSkin = new("Goon Skin", new Color(0.45f, 0.75f, 0.3f));
         public readonly Material GoonDark = new("Goon Dark", new Color(0.25f, 0.45f, 0.18f));
         public readonly Material GoonEye = Material.UnlitColor("Goon Eye", new Color(1f, 0.95f, 0.4f));

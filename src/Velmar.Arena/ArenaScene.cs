@@ -3,19 +3,21 @@ using Velmar.Arena.Content;
 using Velmar.Arena.Game;
 using Velmar.Engine;
 using Velmar.Engine.Audio;
-using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Particles;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
+using Velmar.Interaction.Core;
+using Velmar.Rigs;
 
 namespace Velmar.Arena;
 
 /// <summary>
 /// The arena: a lit round floor walled in, 24 turret markers and 8 goon markers around the centre, the game
 /// controller, salvo director, projectile pool and item spawner, templates for turrets, projectiles, goons and
-/// throwable props, the player rig with its head camera and a head follower, a start button and the HUD.
+/// throwable props, the player body with both physics hands (<see cref="PlayerRig"/>), a table with a crate and a tray
+/// to block with, a start orb and the HUD.
 /// </summary>
 public static partial class ArenaScene
 {
@@ -38,12 +40,27 @@ public static partial class ArenaScene
     public const float WallRadius = 20f;
 
     /// <summary>
-    /// Height of a standing player's eyes, metres. The "Player"-tagged rig sits at this height above the floor (its
-    /// tracking space hangs below it), so what the game aims and walks at is where a standing player's head is: the
-    /// player dodges by leaning and stepping away from it. Goon markers sit at the same height, goons hang their
-    /// figure below their origin, and so walk level on the floor.
+    /// Height of a standing player's eyes, metres (the rig's). What the game aims and walks at is the player body's
+    /// head follower, the one "Player"-tagged object, which follows the head: the player dodges by leaning and
+    /// stepping. Goon markers sit at this height, goons hang their figure below their origin, and so walk level on the
+    /// floor.
     /// </summary>
-    public const float EyeHeight = 1.7f;
+    public const float EyeHeight = TrackedHandsRig.EyeHeight;
+
+    /// <summary>
+    /// Radius of the player's body capsule and so of the head follower's sphere, metres: about a head's, so the sphere
+    /// that projectiles and goons must touch is the size of the head the player dodges with.
+    /// </summary>
+    public const float HeadRadius = 0.15f;
+
+    /// <summary>Name of the start orb, the grabbable that starts the game.</summary>
+    public const string StartOrbName = "Start Orb";
+
+    /// <summary>Height of the start orb's centre at rest, metres: a few centimetres below the right palm at rest, so a look down and the trigger take it.</summary>
+    public const float StartOrbRest = 1.36f;
+
+    /// <summary>Height of the shield table's top, metres.</summary>
+    public const float TableTop = 1.0f;
 
     /// <summary>Registers the arena in <paramref name="catalog"/>.</summary>
     public static void Register(SceneCatalog catalog) =>
@@ -56,7 +73,8 @@ public static partial class ArenaScene
         var palette = new Palette();
 
         BuildSet(scene, palette);
-        var head = BuildPlayer(scene, palette);
+        BuildPlayer(scene);
+        BuildShieldTable(scene, palette);
         BuildMarkers(scene, palette);
 
         var turret = BuildTurretTemplate(scene, palette);
@@ -72,7 +90,7 @@ public static partial class ArenaScene
         var endCueObject = scene.CreateObject("Wave End Cue", controller.Transform);
         AddCue(endCueObject, ArenaSounds.WaveEnd, 0.8f, out var waveEndCue);
         controller.onWaveEnd.AddPersistentListener(waveEndCue.Play);
-        BuildStartButton(scene, palette, controller);
+        BuildStartOrb(scene, palette, controller);
 
         var impact = scene.CreateObject(ImpactEffectsName);
         AddBurst(impact, new Color(1f, 0.8f, 0.35f), new Color(1f, 0.35f, 0.1f), speed: 2.5f, size: 0.06f);
@@ -82,50 +100,50 @@ public static partial class ArenaScene
         AddBurst(death, new Color(0.6f, 1f, 0.35f), new Color(0.2f, 0.6f, 0.1f), speed: 1.5f, size: 0.12f);
         AddCue(death, ArenaSounds.GoonDeath, 0.9f, out var deathCue);
         deathCue.burst = 40;
-        scene.CreateObject("HUD").AddComponent<ArenaHud>();
-
-        var follower = scene.CreateObject(ArenaVocabulary.HeadFollowerName);
-        follower.Tag = ArenaVocabulary.PlayerTag;
-        follower.Layer = ArenaLayers.PlayerHead;
-        follower.Transform.Position = head.Position;
-        ScenePrimitives.AddSphere(follower, 0.15f, mass: 1f);
-        var followerBody = follower.GetComponent<RigidBody>()!;
-        followerBody.UseGravity = false;
-        followerBody.Constraints = RigidBodyConstraints.FreezeRotation;
-        follower.AddComponent<HeadFollowerStandIn>().head = head;
+        var hud = scene.CreateObject("HUD");
+        hud.AddComponent<AudioSource>();
+        hud.AddComponent<ArenaHud>().hitClip = ArenaSounds.Hit;
     }
 
-    private static Transform BuildPlayer(Scene scene, Palette palette)
+    private static PlayerRig BuildPlayer(Scene scene)
     {
-        var rig = scene.CreateObject("Player Rig");
-        rig.Tag = ArenaVocabulary.PlayerTag;
-        rig.Transform.Position = new Vector3(0f, EyeHeight, 0f);
-        var tracking = scene.CreateObject("Tracking Space", rig.Transform);
-        tracking.Transform.LocalPosition = new Vector3(0f, -EyeHeight, 0f);
+        // Built before the game is wired: the body makes its "Player"-tagged head follower on its first frame, ahead of
+        // the salvo director's first-frame lookup of the aim point.
+        var rig = PlayerRig.Build(scene, Vector3.Zero, options: new PlayerRigOptions { CapsuleRadius = HeadRadius });
+        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
+        scene.CreateObject("Player Controls").AddComponent<ArenaStickInput>().player = rig.Player;
+        return rig;
+    }
 
-        var head = scene.CreateObject("Head Camera", tracking.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
-        var camera = head.AddComponent<Camera>();
-        camera.FieldOfView = 75f;
-        camera.NearClip = 0.05f;
-        camera.Clear = CameraClear.SolidColor;
-        camera.Background = new Color(0.05f, 0.06f, 0.1f);
-        head.AddComponent<TrackedPoseDriver>().poseSource = TrackedPose.Head;
+    /// <summary>
+    /// A small table at the player's left hand with a crate and a tray to block shots with: the player stands at the
+    /// origin facing +Z, the hands rest 0.45 m ahead at 1.5 m.
+    /// </summary>
+    private static void BuildShieldTable(Scene scene, Palette palette)
+    {
+        var table = scene.CreateObject("Shield Table");
+        table.Transform.Position = new Vector3(-0.55f, TableTop - 0.025f, 0.5f);
+        var top = table.AddComponent<BoxCollider>();
+        top.Size = new Vector3(0.6f, 0.05f, 0.5f);
+        ScenePrimitives.Part(scene, "Top", table.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Wall,
+            Vector3.Zero, new Vector3(0.6f, 0.05f, 0.5f), Quaternion.Identity);
+        ScenePrimitives.Part(scene, "Leg", table.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
+            new Vector3(0f, -TableTop * 0.5f, 0f), new Vector3(0.08f, TableTop - 0.05f, 0.08f), Quaternion.Identity);
 
-        foreach (var (name, pose, offset) in new[]
-                 {
-                     ("Left Controller", TrackedPose.LeftController, new Vector3(-0.2f, 1.3f, 0.3f)),
-                     ("Right Controller", TrackedPose.RightController, new Vector3(0.2f, 1.3f, 0.3f)),
-                 })
-        {
-            var hand = scene.CreateObject(name, tracking.Transform);
-            hand.Transform.LocalPosition = offset;
-            hand.AddComponent<TrackedPoseDriver>().poseSource = pose;
-            ScenePrimitives.Part(scene, "Grip", hand.Transform, MeshPrimitives.Shared(PrimitiveShape.Capsule), palette.Hand,
-                Vector3.Zero, new Vector3(0.035f, 0.04f, 0.035f), Quaternion.FromEuler(90f, 0f, 0f));
-        }
+        Shield(scene, "Shield Crate", new Vector3(-0.65f, TableTop + 0.13f, 0.5f), new Vector3(0.26f), 0.8f, new Material("Crate", new Color(0.75f, 0.5f, 0.25f)));
+        Shield(scene, "Shield Tray", new Vector3(-0.4f, TableTop + 0.015f, 0.55f), new Vector3(0.32f, 0.03f, 0.4f), 0.5f, palette.Metal);
+    }
 
-        return head.Transform;
+    private static void Shield(Scene scene, string name, Vector3 position, Vector3 size, float mass, Material material)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        ScenePrimitives.AddMesh(obj, MeshPrimitives.Box(size), material);
+        obj.AddComponent<BoxCollider>().Size = size;
+        var body = obj.AddComponent<RigidBody>();
+        body.Mass = mass;
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        obj.AddComponent<Grabbable>();
     }
 
     private static void BuildSet(Scene scene, Palette palette)
@@ -201,26 +219,41 @@ public static partial class ArenaScene
         }
     }
 
-    private static void BuildStartButton(Scene scene, Palette palette, GameController controller)
+    /// <summary>
+    /// The start control: a glowing orb resting in a cup on a pedestal just below the right hand. Grabbing it presses
+    /// the start button on it (once per run), which starts the game; Enter presses it too.
+    /// </summary>
+    private static void BuildStartOrb(Scene scene, Palette palette, GameController controller)
     {
-        var pedestal = scene.CreateObject("Start Button");
-        pedestal.Transform.Position = new Vector3(0.45f, 0f, 1.5f);
-        pedestal.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
-        pedestal.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
-        ScenePrimitives.Part(scene, "Pedestal", pedestal.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
-            new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), Quaternion.Identity);
-        var cap = ScenePrimitives.Part(scene, "Cap", pedestal.Transform, MeshPrimitives.Cylinder(0.14f, 0.08f, 24), palette.ButtonRed,
-            new Vector3(0f, 1.04f, 0f), Vector3.One, Quaternion.Identity);
-        var label = scene.CreateObject("Label", pedestal.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
+        var pedestal = scene.CreateObject("Start Pedestal");
+        pedestal.Transform.Position = new Vector3(0.2f, 0f, 0.5f);
+        var column = pedestal.AddComponent<BoxCollider>();
+        column.Size = new Vector3(0.16f, StartOrbRest - 0.06f, 0.16f);
+        column.Center = new Vector3(0f, (StartOrbRest - 0.06f) * 0.5f, 0f);
+        ScenePrimitives.Part(scene, "Column", pedestal.Transform, MeshPrimitives.Shared(PrimitiveShape.Cube), palette.Metal,
+            new Vector3(0f, (StartOrbRest - 0.06f) * 0.5f, 0f), new Vector3(0.16f, StartOrbRest - 0.06f, 0.16f), Quaternion.Identity);
+        ScenePrimitives.Part(scene, "Cup", pedestal.Transform, MeshPrimitives.Cylinder(0.09f, 0.03f, 24), palette.Trim,
+            new Vector3(0f, StartOrbRest - 0.05f, 0f), Vector3.One, Quaternion.Identity);
+
+        var orb = scene.CreateObject(StartOrbName);
+        orb.Transform.Position = new Vector3(0.2f, StartOrbRest, 0.5f);
+        ScenePrimitives.AddMesh(orb, MeshPrimitives.Sphere(0.06f, 20, 12), palette.ButtonRed);
+        orb.AddComponent<SphereCollider>().Radius = 0.06f;
+        var body = orb.AddComponent<RigidBody>();
+        body.Mass = 0.2f;
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        var grabbable = orb.AddComponent<Grabbable>();
+
+        var label = scene.CreateObject("Label", orb.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.05f);
         var text = label.AddComponent<TextDisplay>();
-        text.Text = "START (Enter)";
-        text.FontSize = 5f;
+        text.Text = "grab to START (or Enter)";
+        text.FontSize = 1.6f;
         text.FaceCamera = true;
-        var button = pedestal.AddComponent<StartButton>();
-        button.cap = cap.Transform;
+        var button = orb.AddComponent<StartButton>();
         button.label = label;
         button.onPress.AddPersistentListener(controller.StartGame);
+        grabbable.onGrab.AddPersistentListener(button.Press);
     }
 
     /// <summary>A world-space particle system that only emits when asked (bursts at impact points).</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmar.Arena.Game;
 using Velmar.Engine;
+using Velmar.Engine.Physics;
+using Velmar.Locomotion;
 using Velmar.Testing;
 
 namespace Velmar.Arena.Tests;
@@ -29,8 +31,12 @@ public sealed class ArenaSceneTests
         Assert.NotNull(Scene.FindWithTag(ArenaVocabulary.FloorTag));
         Assert.NotNull(Scene.FindComponent<GameController>());
         Assert.Equal(375, Director.projectilePool.Count);
-        Assert.NotNull(Director.player); // the camera among the rig's children
-        Assert.Same(Scene.Find("Player Rig"), Scene.FindWithTag(ArenaVocabulary.PlayerTag));
+        // Only the body's head follower bears "Player": what the game finds by the tag is the head, and the director
+        // aims at the camera it follows.
+        var tagged = Assert.Single(Scene.FindAllWithTag(ArenaVocabulary.PlayerTag));
+        Assert.Equal(ArenaVocabulary.HeadFollowerName, tagged.Name);
+        Assert.Same(Scene.FindComponent<VelmarPlayer>()!.headCamera, Director.player);
+        Assert.NotEqual(ArenaVocabulary.PlayerTag, Scene.FindComponent<VelmarPlayer>()!.SceneObject.Tag);
         Assert.False(Scene.Find("Item Spawner").Exists()); // hidden until the first wave
         Assert.Empty(_host.Log.Errors);
     }
@@ -55,11 +61,9 @@ public sealed class ArenaSceneTests
     [Fact]
     public void Projectiles_that_miss_hit_the_set_and_return_to_the_pool()
     {
-        // Park the head follower far below the floor: every shot now misses and must come back by contact with the set.
-        var rig = Scene.Find("Player Rig")!.Transform;
-        var follower = Scene.Find(ArenaVocabulary.HeadFollowerName)!;
-        follower.GetComponent<Content.HeadFollowerStandIn>()!.Enabled = false;
-        follower.Transform.Position = new Vector3(0f, -50f, 0f);
+        // Switch the head's sphere off: every shot now flies through and must come back by contact with the set.
+        var rig = Scene.FindComponent<VelmarPlayer>()!.Transform;
+        Scene.Find(ArenaVocabulary.HeadFollowerName)!.GetComponent<SphereCollider>()!.Enabled = false;
         Scene.FindComponent<GameController>()!.StartGame();
         var firstScene = Scene;
         _host.RunFor(12f);

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Velmar.Arena;
-using Velmar.Arena.Content;
 using Velmar.Arena.Game;
 using Velmar.Engine;
 using Velmar.Engine.Hosting;
@@ -77,12 +75,14 @@ public sealed class ArenaWaveScenario : Scenario
         director.salveCooldownDecreaseChance = 0f;
     }
 
-    /// <summary>A benchmark fixture: the head's collider is moved below the floor so shots miss and waves keep coming.</summary>
+    /// <summary>
+    /// A benchmark fixture: the head follower's sphere stops colliding, so shots fly through the head into the wall and
+    /// waves keep coming; the follower still follows the head and the body still holds the camera to it.
+    /// </summary>
     internal static void ParkHeadFollower(Scene scene)
     {
         var follower = scene.Find(Velmar.Arena.Game.ArenaVocabulary.HeadFollowerName)!;
-        follower.GetComponent<HeadFollowerStandIn>()!.Enabled = false;
-        follower.Transform.Position = new Vector3(0f, -50f, 0f);
+        follower.GetComponent<SphereCollider>()!.Enabled = false;
     }
 
     /// <summary>Times each physics step: from the first step handler to the routines resumed after the simulation.</summary>

@@ -1,5 +1,6 @@
 using Velmar.Engine;
 using Velmar.Engine.Physics;
+using Velmar.Rigs;
 
 namespace Velmar.Arena.Content;
 
@@ -15,43 +16,44 @@ public static class ArenaLayers
     /// <summary>Goons.</summary>
     public const int Enemy = 9;
 
-    /// <summary>Things hands can grab (the thrown items).</summary>
-    public const int Grabbable = 10;
+    /// <summary>Things hands can grab (the thrown items); the framework's numbers from here on (<see cref="VelmarLayers"/>).</summary>
+    public const int Grabbable = VelmarLayers.Grabbable;
 
     /// <summary>A grabbable while held.</summary>
-    public const int Grabbing = 11;
+    public const int Grabbing = VelmarLayers.Grabbing;
 
     /// <summary>Physics hands.</summary>
-    public const int Hand = 12;
+    public const int Hand = VelmarLayers.Hand;
 
-    /// <summary>The player body's hands.</summary>
-    public const int HandPlayer = 13;
+    /// <summary>The player body and its head follower.</summary>
+    public const int HandPlayer = VelmarLayers.HandPlayer;
 
-    /// <summary>The head follower.</summary>
+    /// <summary>The head follower of a scene without the player body (a stand-in's sphere).</summary>
     public const int PlayerHead = 14;
 
     /// <summary>Molotov fires: they meet goons only.</summary>
     public const int Fire = 15;
 
-    /// <summary>Names the layers and sets the collision matrix of <paramref name="scene"/>.</summary>
+    /// <summary>
+    /// Gives <paramref name="scene"/> the framework's layers, collision matrix and joint template
+    /// (<see cref="VelmarSceneSetup.Apply"/>), then names the arena's own layers and sets their collision pairs.
+    /// </summary>
     public static void Apply(Scene scene)
     {
+        VelmarSceneSetup.Apply(scene);
         var names = scene.Layers;
         names.SetName(Projectile, "Projectile");
         names.SetName(Enemy, "Enemy");
-        names.SetName(Grabbable, "Grabbable");
-        names.SetName(Grabbing, "Grabbing");
-        names.SetName(Hand, "Hand");
-        names.SetName(HandPlayer, "HandPlayer");
         names.SetName(PlayerHead, "PlayerHead");
         names.SetName(Fire, "Fire");
 
         var physics = scene.Physics();
-        // Projectiles fly through each other; goons ignore the set (only hits count for them) and each other; the head
-        // only meets what can kill it.
+        // Projectiles fly through each other; goons ignore the set (only hits count for them) and each other. Both meet
+        // the hands, held objects and the head follower; the body capsule lets them pass (PassesPlayerBody).
         physics.IgnoreLayerCollision(Projectile, Projectile);
         physics.IgnoreLayerCollision(Enemy, Default);
         physics.IgnoreLayerCollision(Enemy, Enemy);
+        // A stand-in head only meets what can kill it.
         physics.IgnoreLayerCollision(PlayerHead, Default);
         physics.IgnoreLayerCollision(PlayerHead, Grabbable);
         // A fire's trigger is there to find goons: nothing else may enter it (a hand, an item, the head).

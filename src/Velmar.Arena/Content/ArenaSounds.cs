@@ -30,6 +30,14 @@ public static class ArenaSounds
         Synth.Tone("Down 2", 494f, 0.12f, Waveform.Triangle, 0.4f, Envelope.Pluck),
         Synth.Tone("Down 3", 330f, 0.3f, Waveform.Triangle, 0.4f, Envelope.Pluck)));
 
+    private static readonly Lazy<AudioClip> HitClip = new(() => Synth.Mix(
+        "Hit",
+        Synth.Noise("Hit Noise", 0.35f, 0.7f, new Envelope(0.001f, 0.25f, 0.2f, 0.1f), smoothing: 0.3f),
+        Synth.Tone("Hit Tone", 140f, 0.45f, Waveform.Saw, 0.5f, Envelope.Pluck)));
+
+    /// <summary>The player hit: the run is over.</summary>
+    public static AudioClip Hit => HitClip.Value;
+
     private static readonly Lazy<AudioClip> CrackleClip = new(() => FireCrackle(CrackleSeconds));
 
     private static readonly Lazy<AudioClip> BurstClip = new(() => Synth.Mix(

@@ -6,7 +6,7 @@ namespace Velmar.Arena.Content;
 /// <summary>
 /// Keeps a "Player"-tagged "Head Follower" sphere on the head camera so projectiles and goons can reach the head:
 /// every physics step its body gets the velocity that brings it onto the head by the end of the step. A plain scene
-/// stand-in until the player body brings its own follower.
+/// stand-in for rooms without the player body (the items room); the arena has the body's own follower.
 /// </summary>
 public sealed class HeadFollowerStandIn : Component
 {

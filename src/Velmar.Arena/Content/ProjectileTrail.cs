@@ -6,15 +6,26 @@ namespace Velmar.Arena.Content;
 
 /// <summary>
 /// Keeps the line renderer on the same object as a short trail behind the projectile: its last positions, newest
-/// first, restarted at every launch. Allocates nothing per frame.
+/// first, restarted at every launch. The trail ends before the first point closer than <see cref="cameraClearance"/>
+/// to the view camera: a ribbon a few centimetres wide passing by the eye would fill the view as a flat wedge (a near
+/// miss), and the projectile itself shows where the shot is. Allocates nothing per frame.
 /// </summary>
 public sealed class ProjectileTrail : Component
 {
     /// <summary>Scene setting: number of trail points.</summary>
     public int points = 8;
 
+    /// <summary>Scene setting: metres from the view camera inside which no trail is drawn.</summary>
+    public float cameraClearance = 1.2f;
+
+    /// <summary>Scene setting: the view camera; the scene's first camera when unset.</summary>
+    public Camera? viewCamera;
+
     private LineRenderer? _line;
     private Vector3[] _history = [];
+
+    /// <summary>Number of trail points drawn this frame (for tests).</summary>
+    public int DrawnPoints => _line?.PositionCount ?? 0;
 
     /// <inheritdoc />
     protected override void OnCreate()
@@ -22,6 +33,9 @@ public sealed class ProjectileTrail : Component
         _line = GetComponent<LineRenderer>();
         _history = new Vector3[Math.Max(2, points)];
     }
+
+    /// <inheritdoc />
+    protected override void OnStart() => viewCamera ??= Scene.FindComponent<Camera>();
 
     /// <inheritdoc />
     protected override void OnEnable()
@@ -45,7 +59,26 @@ public sealed class ProjectileTrail : Component
             return;
         }
 
-        _line.PositionCount = _history.Length;
-        _line.SetPositions(_history);
+        var count = _history.Length;
+        if (viewCamera.Exists())
+        {
+            var eye = viewCamera.Transform.Position;
+            var clearance = cameraClearance * cameraClearance;
+            for (var i = 0; i < _history.Length; i++)
+            {
+                if (Vector3.DistanceSquared(_history[i], eye) < clearance)
+                {
+                    count = i;
+                    break;
+                }
+            }
+        }
+
+        // A single point draws nothing; none at all is the same.
+        _line.PositionCount = count >= 2 ? count : 0;
+        if (count >= 2)
+        {
+            _line.SetPositions(_history.AsSpan(0, count));
+        }
     }
 }

@@ -69,7 +69,10 @@ public sealed class ProjectileSpawnerController : Component
     /// <summary>Receives <see cref="GameController.EndWave"/>; looked up on the first frame.</summary>
     public GameController? gameController;
 
-    /// <summary>The aim point: its world position at each shot; looked up on the first frame.</summary>
+    /// <summary>
+    /// The aim point: its world position at each shot; looked up on the first frame: the camera on the "Player"-tagged
+    /// object or its active children, or the head camera that object follows when it is the player body's head follower.
+    /// </summary>
     public Camera? player;
 
     private bool _warnedEmptyPool;
@@ -156,7 +159,10 @@ public sealed class ProjectileSpawnerController : Component
             }
         }
 
-        player = Scene.FindWithTag(ArenaVocabulary.PlayerTag)?.GetComponentInChildren<Camera>();
+        // The camera on the tagged object or its children; the player body's head follower (the one tagged object of a
+        // body rig) carries none and names the camera it follows instead.
+        var tagged = Scene.FindWithTag(ArenaVocabulary.PlayerTag);
+        player = tagged?.GetComponentInChildren<Camera>() ?? tagged?.GetComponent<Velmar.Locomotion.HeadPhysicsFollower>()?.headCamera;
         if (player is null)
         {
             Log.Error("The \"Player\"-tagged object has no camera on itself or its active children: shots have no aim point.", this);
