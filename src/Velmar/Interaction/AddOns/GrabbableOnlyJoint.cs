@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;
-using Velmar.Rigs;
 
 namespace Velmar.Interaction.AddOns;
 
@@ -99,7 +98,7 @@ public class GrabbableOnlyJoint : Component
         }
 
         freezeJoint = SceneObject.AddComponent<FixedJoint>();
-        if (Runtime.Resources.Load<FixedJoint>(VelmarSceneSetup.DefaultJointName) is { } template && template.Exists())
+        if (Runtime.Resources.Load<FixedJoint>(HandBase.DefaultJointName) is { } template && template.Exists())
         {
             freezeJoint.CopySettingsFrom(template);
         }
