@@ -7,7 +7,7 @@ public partial class VelmarPlayer
 {
     private bool _setUp;
 
-    /// <summary>Caches this body as <see cref="Instance"/> when none is cached (hand event registration belongs here too).</summary>
+    /// <summary>Caches this body as <see cref="Instance"/> when none is cached, and registers on both hands' events.</summary>
     protected override void OnEnable()
     {
         if (Runtime.Current is not null && !(InstanceSlot.Value is { } cached && cached.Exists()))
@@ -15,7 +15,12 @@ public partial class VelmarPlayer
             InstanceSlot.Value = this;
             SearchFailedSlot.Value = false;
         }
+
+        RegisterHands();
     }
+
+    /// <summary>Removes the hand handlers; the hands stop climbing and pushing.</summary>
+    protected override void OnDisable() => UnregisterHands();
 
     /// <summary>The first-frame set-up; parts that need a missing required reference wait until it is there.</summary>
     protected override void OnStart()
@@ -36,7 +41,7 @@ public partial class VelmarPlayer
         TrySetUp();
     }
 
-    /// <summary>Every frame: the play space follows the body at display rate, then turning (nothing without movement).</summary>
+    /// <summary>Every frame: the play space follows the body at display rate, platform riding, then turning (nothing without movement).</summary>
     protected override void OnUpdate()
     {
         if (!useMovement || !Ready())
@@ -45,11 +50,11 @@ public partial class VelmarPlayer
         }
 
         InterpolateMovement();
-        // Hand side: platform following for a frame runs here.
+        FollowPlatform();
         UpdateTurn(Time.FrameTime);
     }
 
-    /// <summary>Every physics step: height, then (with movement) grounding, velocity and turning, then the head's rotation.</summary>
+    /// <summary>Every physics step: the hand check, height, then (with movement) the pushing and climbing targets, grounding, platform riding, velocity and turning, then the head's rotation.</summary>
     protected override void OnPhysicsStep()
     {
         if (!Ready())
@@ -58,13 +63,14 @@ public partial class VelmarPlayer
         }
 
         WithdrawDrawLead();
-        // Hand side: the hand check (re-registering replaced hands) runs first.
+        CheckHands();
         UpdatePlayerHeight();
         if (useMovement)
         {
-            // Hand side: the pushing and climbing forces (pushAxis, climbAxis) are computed here.
+            ApplyPushingForce();
+            ApplyClimbingForce();
             Ground();
-            // Hand side: platform following for a physics step runs here.
+            FollowPlatform();
             UpdateRigidbody(moveDirection);
             UpdateTurn(Time.PhysicsStepLength);
         }

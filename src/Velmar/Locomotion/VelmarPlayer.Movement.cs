@@ -148,7 +148,7 @@ public partial class VelmarPlayer
         var rb = body!;
         var container = trackingContainer!;
         var elapsed = MathF.Max(0f, Time.RealTime - lastUpdateTime);
-        // Hand side: both hands' positions are noted here for the hand carry correction.
+        NoteHands();
 
         // The body is drawn ahead of its last physics step by its velocity for the game time since that step, so
         // the play space moves at display rate. The lead is taken back before the next step: advancing the simulated
@@ -180,7 +180,7 @@ public partial class VelmarPlayer
             HoldHeadInFollower(container);
         }
 
-        // Hand side: the hand carry correction runs here.
+        CorrectHandCarry();
         lastUpdatePosition = Transform.Position;
         lastUpdateTime = Time.RealTime;
     }

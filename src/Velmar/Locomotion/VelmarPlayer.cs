@@ -18,9 +18,10 @@ namespace Velmar.Locomotion;
 /// from the object's origin upward. <c>Move</c> and <c>Turn</c> are level-triggered: a value stays in effect until
 /// the next call. Order per physics step: height, grounding, velocity (with the body following the head), turning,
 /// the head sphere's rotation; per frame: the play space follows the body at display rate, then turning. The hand
-/// side of the body (hand events, climbing, pushing, platforms, the hand carry correction) plugs in at the points
-/// marked in that order; until it does, <see cref="pushAxis"/> and <see cref="climbAxis"/> stay zero and no hand
-/// climbs or pushes.
+/// side (hand events, collision ignoring while holding, pushing off <see cref="Pushable"/>s, climbing on
+/// <see cref="Climbable"/>s, riding the ground, the hand carry correction) runs inside that order: the hand check
+/// first in every step, the pushing and climbing targets before grounding, platform riding after it and after each
+/// frame's play-space move, the hand carry correction at the end of that move.
 /// </remarks>
 public partial class VelmarPlayer : Component
 {
@@ -207,10 +208,10 @@ public partial class VelmarPlayer : Component
     /// <summary>The running grounding pause, if any.</summary>
     public Routine disableGroundingRoutine;
 
-    /// <summary>Pushing target velocity of the current physics step, set by the body's hand side; zero without it.</summary>
+    /// <summary>Pushing target velocity of the current physics step (m/s, world), from the hands on pushables.</summary>
     public Vector3 pushAxis;
 
-    /// <summary>Climbing target velocity of the current physics step, set by the body's hand side; zero without it.</summary>
+    /// <summary>Climbing target velocity of the current physics step (m/s, world), from the hands on climbables.</summary>
     public Vector3 climbAxis;
 
     private RigidBody? _body;
@@ -340,18 +341,6 @@ public partial class VelmarPlayer : Component
 
     /// <summary>True when stick movement applies: <see cref="allowClimbingMovement"/> or not climbing.</summary>
     public virtual bool CanInputMove() => allowClimbingMovement || !IsClimbing();
-
-    /// <summary>
-    /// True while a hand grips an enabled climbable. Climbing comes with the body's hand side; this body alone has
-    /// no climbing hands, so it is false here and grounding and gravity run as for walking.
-    /// </summary>
-    public virtual bool IsClimbing() => false;
-
-    /// <summary>
-    /// True while a hand presses on or holds an enabled pushable. Pushing comes with the body's hand side; this body
-    /// alone has none, so it is false here.
-    /// </summary>
-    public virtual bool IsPushing() => false;
 
     private IEnumerator<Wait> GroundingPause(float seconds)
     {
