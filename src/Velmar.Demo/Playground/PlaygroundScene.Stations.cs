@@ -42,7 +42,7 @@ public static partial class PlaygroundScene
         Item(scene, "Spare Key", new Vector3(PlaceX - 0.25f, TableTop + 0.02f, StationRowZ - 0.15f), new Vector3(0.12f, 0.03f, 0.04f), 0.2f, look.Metal);
         Item(scene, "Cup", new Vector3(PlaceX + 0.25f, TableTop + 0.05f, StationRowZ - 0.15f), new Vector3(0.08f, 0.1f, 0.08f), 0.3f, look.Blue);
         Item(scene, "Block", new Vector3(PlaceX + 0.5f, TableTop + 0.04f, StationRowZ - 0.15f), new Vector3(0.08f, 0.08f, 0.08f), 0.3f, look.Red);
-        Label(scene, new Vector3(PlaceX, 2.3f, StationRowZ - 0.2f),
+        Label(scene, new Vector3(PlaceX, 1.85f, StationRowZ + 0.55f),
             "PLACE POINTS\nthe lock takes only keys\nthe shelf slot takes anything but keys\nthe holster pulls in what comes near\nslots light up on approach; let go to snap");
     }
 
@@ -91,13 +91,13 @@ public static partial class PlaygroundScene
         plankBody.IsKinematic = true;
         Soft(plank, null);
 
-        var dummy = Loose(scene, "Dummy", new Vector3(StabX + 1.6f, 0.8f, StationRowZ + 0.6f), 60f, MeshPrimitives.Capsule(0.2f, 1.6f, 16, 6), look.Dummy);
+        var dummy = Loose(scene, "Dummy", new Vector3(StabX - 1.9f, 0.8f, StationRowZ), 60f, MeshPrimitives.Capsule(0.2f, 1.6f, 16, 6), look.Dummy);
         var capsule = dummy.AddComponent<CapsuleCollider>();
         (capsule.Radius, capsule.Height) = (0.2f, 1.6f);
         dummy.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeRotation;
         Soft(dummy, null).maxStabbers = 3;
-        Label(scene, new Vector3(StabX, 2.3f, StationRowZ - 0.2f),
-            "STABBING\npush a knife or the spear into the melon,\nthe plank or the dummy: it sticks\npull it back out to free it");
+        Label(scene, new Vector3(StabX, 1.85f, StationRowZ + 0.55f),
+            "STABBING\npush a knife or the spear into the melon,\nthe plank or the dummy (left): it sticks\npull it back out to free it");
     }
 
     private static Stabbable Soft(SceneObject obj, Grabbable? grabbable)
@@ -161,7 +161,7 @@ public static partial class PlaygroundScene
         });
         extra.OnTwoHandedRelease.AddPersistentListener((_, _) => scene.Log.Info("Log: one hand let go"));
         extra.OnLastRelease.AddPersistentListener((_, _) => scene.Log.Info("Log: last release"));
-        Label(scene, new Vector3(JointX, 2.3f, StationRowZ - 0.2f),
+        Label(scene, new Vector3(JointX, 1.85f, StationRowZ + 0.55f),
             "JOINTED PARTS\nthe drawer and the lever are frozen\nuntil you grab them; they snap back on release\nthe brass sword becomes a steel one in the hand\nlift the log with both hands");
     }
 
@@ -197,7 +197,7 @@ public static partial class PlaygroundScene
             });
         }
 
-        Label(scene, new Vector3(AddOnX, 2.3f, StationRowZ - 0.2f),
+        Label(scene, new Vector3(AddOnX, 1.85f, StationRowZ + 0.55f),
             "ADD-ONS\nthrow a yellow burr at the sticky board\nthrow a red ball hard at the white target:\nit chimes and logs on impact");
     }
 

@@ -28,7 +28,7 @@ public static partial class PlaygroundScene
     public const string Name = "Playground";
 
     /// <summary>Z of the hand stations' tables, metres.</summary>
-    public const float StationRowZ = 1.6f;
+    public const float StationRowZ = 0.9f;
 
     /// <summary>Height of the station tables' tops, metres.</summary>
     public const float TableTop = 1f;
@@ -104,7 +104,7 @@ public static partial class PlaygroundScene
         Static(scene, "Front Wall", new Vector3(0f, 1.5f, Front + 0.1f), new Vector3(HalfWidth * 2f, 3f, 0.2f), look.Wall);
         Static(scene, "Left Wall", new Vector3(-HalfWidth - 0.1f, 1.5f, centreZ), new Vector3(0.2f, 3f, length), look.Wall);
         Static(scene, "Right Wall", new Vector3(HalfWidth + 0.1f, 1.5f, centreZ), new Vector3(0.2f, 3f, length), look.Wall);
-        Label(scene, new Vector3(0f, 2.6f, -0.6f), "PLAYGROUND\nwalk: W A S D   turn: Q / E\nhands: Shift + mouse, left mouse grabs");
+        Label(scene, new Vector3(0f, 2.4f, 3.2f), "PLAYGROUND\nwalk: W A S D   turn: Q / E\nhands: Shift + mouse, left mouse grabs");
     }
 
     // A station table: drawn top, solid well below it (a fast hand moves centimetres in one step), four legs.
@@ -129,7 +129,7 @@ public static partial class PlaygroundScene
         label.Transform.Position = position;
         var display = label.AddComponent<TextDisplay>();
         display.Text = text;
-        display.FontSize = 12f;
+        display.FontSize = 7f;
         display.FaceCamera = true;
         display.Color = new Color(0.95f, 0.95f, 0.85f);
     }
