@@ -150,6 +150,9 @@ public static partial class PlaygroundScene
         swap.returnOnRelease = true;
         sword.SceneObject.SetActive(false);
 
+        var anvil = Item(scene, "Weightless Anvil", new Vector3(JointX + 0.9f, TableTop + 0.08f, StationRowZ - 0.15f), new Vector3(0.22f, 0.16f, 0.12f), 40f, look.Metal);
+        anvil.ignoreWeight = true;
+
         var log = Item(scene, "Log", new Vector3(JointX + 0.6f, TableTop + 0.06f, StationRowZ + 0.2f), new Vector3(0.9f, 0.12f, 0.12f), 6f, look.Wood);
         var extra = log.SceneObject.AddComponent<GrabbableExtraEvents>();
         var bell = Speaker(log.SceneObject);
@@ -162,7 +165,7 @@ public static partial class PlaygroundScene
         extra.OnTwoHandedRelease.AddPersistentListener((_, _) => scene.Log.Info("Log: one hand let go"));
         extra.OnLastRelease.AddPersistentListener((_, _) => scene.Log.Info("Log: last release"));
         Label(scene, new Vector3(JointX, 1.85f, StationRowZ + 0.55f),
-            "JOINTED PARTS\nthe drawer and the lever are frozen\nuntil you grab them; they snap back on release\nthe brass sword becomes a steel one in the hand\nlift the log with both hands");
+            "JOINTED PARTS\nthe drawer and the lever are frozen\nuntil you grab them; they snap back on release\nthe brass sword becomes a steel one in the hand\nlift the log with both hands;\nthe 40 kg anvil follows the hand without weighing it down");
     }
 
     // A sticky board, burrs that stick to it when thrown, and balls that chime on a hard throw.
