@@ -96,3 +96,33 @@ public sealed class AddOnComponentTests
         Assert.Equal(["before", "grab", "force", "release Box"], seen);
     }
 }
+
+/// <summary>Throw-impact events with real contacts: only a hard release followed by a hard impact raises the event.</summary>
+public sealed class ThrowEventTests
+{
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(2f, 1)]
+    public void An_impact_after_a_hard_release_raises_the_event_one_step_later(float releaseSpeed, int breaks)
+    {
+        Grabbable ball = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            ball = HandFixture.Box(s, "Ball", new Vector3(0f, 1f, 0.07f), size: 0.05f);
+            HandFixture.Wall(s, new Vector3(0.4f, 1f, 0.07f), new Vector3(0.05f, 1f, 1f));
+        });
+        var impact = ball.SceneObject.AddComponent<GrabbableThrowEvent>();
+        var raised = 0;
+        impact.OnBreak.AddListener(() => raised++);
+        f.Step();
+        f.Hold(ball);
+
+        // Released before any velocity sample: the throw is the body's current velocity.
+        ball.body!.Velocity = new Vector3(releaseSpeed, 0f, 0f);
+        f.Hand.Release();
+        Assert.Equal(releaseSpeed >= impact.breakVelocity, impact.thrown);
+        f.Step(60);
+
+        Assert.True(breaks == raised, $"raised {raised}, ball at {ball.Transform.Position} moving {ball.body.Velocity}");
+    }
+}
