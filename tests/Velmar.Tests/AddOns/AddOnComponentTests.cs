@@ -126,3 +126,48 @@ public sealed class ThrowEventTests
         Assert.True(breaks == raised, $"raised {raised}, ball at {ball.Transform.Position} moving {ball.body.Velocity}");
     }
 }
+
+/// <summary>The clipping guard after a holding joint breaks.</summary>
+public sealed class ClippingGuardTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_broken_hold_puts_the_hand_back_toward_its_body_with_the_guard_on_briefly(float ignoreReleaseTime, bool guarded)
+    {
+        Grabbable box = null!;
+        HandClippingGuard guard = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            box = HandFixture.Box(s, "Box", new Vector3(0f, 1f, 0.07f), mass: 20f);
+            var bodyNode = s.CreateObject("Body Node", new Vector3(0f, 1f, -1f), Quaternion.Identity).Transform;
+            var guardObj = s.CreateObject("Guard", new Vector3(0f, 1f, -0.5f), Quaternion.Identity);
+            var sphere = guardObj.AddComponent<SphereCollider>();
+            sphere.Radius = 0.05f;
+            guard = guardObj.AddComponent<HandClippingGuard>();
+            guard.collisionGuard = sphere;
+            guard.body = bodyNode;
+        });
+        guard.hand = f.Hand;
+        f.Step();
+        box.jointBreakForce = 1f;
+        box.ignoreReleaseTime = ignoreReleaseTime;
+        var grabPoint = f.Hand.Transform.Position;
+        f.Hold(box);
+        f.Follow.Position += new Vector3(0.3f, 0f, 0f);
+        for (var i = 0; i < 20 && f.Hand.holdingObj is not null; i++)
+        {
+            f.Step();
+        }
+
+        var guardSeen = guard.collisionGuard!.Enabled;
+        Assert.Null(f.Hand.holdingObj);
+        Assert.Equal(guarded, guardSeen);
+        if (guarded)
+        {
+            Assert.Equal(grabPoint, guard.grabPoint);
+            f.Step(5);
+            Assert.False(guard.collisionGuard.Enabled);
+        }
+    }
+}
