@@ -108,7 +108,7 @@ public static partial class PlaygroundScene
         return stab;
     }
 
-    // A blade along local +X: a solid handle behind and the blade capsule (a trigger) ahead; the stuck object slides along x.
+    // A blade along local +X: a solid handle behind and the blade capsule (a trigger) ahead.
     private static void Blade(Scene scene, Palette look, string name, Vector3 at, float bladeLength, float handleLength)
     {
         var obj = Loose(scene, name, at, 0.4f, MeshPrimitives.Box(new Vector3(handleLength, 0.03f, 0.03f)), look.WoodDark);
@@ -122,8 +122,8 @@ public static partial class PlaygroundScene
         obj.AddComponent<Grabbable>();
         var stabber = obj.AddComponent<Stabber>();
         stabber.stabCapsule = volume;
-        stabber.xMotion = ConfigurableJointMotion.Limited;
-        stabber.limit = bladeLength * 0.5f;
+        // Free along the blade, damped: a stuck object slides out when the blade is pulled back, and resists twisting.
+        stabber.xMotion = ConfigurableJointMotion.Free;
     }
 
     // A cabinet with a drawer and a lever frozen to it until grabbed, a prop that swaps for a sword, and a log for two hands.
