@@ -1,6 +1,7 @@
 using Velmar.Demo.Body;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
+using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
 using Velmar.Engine;
@@ -27,6 +28,8 @@ public static class DemoScenes
         catalog.Register(BodyScene.Name, BodyScene.Build, "the physics body on a course: steps, ramps, a low ceiling, a wall and a gap (W A S D, Q / E, C)");
         catalog.Register(ReachScene.Name, ReachScene.Build,
             "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
+        catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build,
+            "the interaction playground: place points, stabbing, jointed parts, add-ons, climbing, pushing and platforms, walked with the body");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

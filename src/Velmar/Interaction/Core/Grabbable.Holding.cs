@@ -105,6 +105,18 @@ public partial class Grabbable
             }
         }
 
+        if (ignoreWeight)
+        {
+            // A single-handed object gets a fresh follower each grab; otherwise the hands share one.
+            var follower = singleHandOnly ? null : GetComponent<WeightlessFollower>();
+            if (!follower.Exists())
+            {
+                follower = SceneObject.AddComponent<WeightlessFollower>();
+            }
+
+            follower.Set(hand, this);
+        }
+
         collisionTracker.Enabled = true;
         if (placePoint is { } point)
         {
