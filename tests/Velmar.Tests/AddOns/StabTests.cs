@@ -87,6 +87,26 @@ public sealed class StabTests
     }
 
     [Fact]
+    public void A_climbable_with_a_stabber_works_only_while_the_blade_is_stuck()
+    {
+        // A climbing axe: the hold carries the body only while its blade is in something.
+        Velmar.Locomotion.Climbable axe = null!;
+        var rig = new Rig().Load((knife, _) =>
+        {
+            knife.SceneObject.AddComponent<Velmar.Interaction.Core.Grabbable>();
+            axe = knife.SceneObject.AddComponent<Velmar.Locomotion.Climbable>();
+            axe.stabber = knife;
+        });
+        Assert.False(axe.Enabled);
+
+        rig.MoveKnife(Inside, 3);
+        Assert.True(axe.Enabled);
+
+        rig.MoveKnife(Outside);
+        Assert.False(axe.Enabled);
+    }
+
+    [Fact]
     public void A_stuck_blade_is_jointed_until_pulled_out_and_a_new_stab_needs_three_new_checks()
     {
         var rig = new Rig().Load();
