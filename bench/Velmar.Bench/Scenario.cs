@@ -31,6 +31,7 @@ public static class ScenarioRegistry
         new Scenarios.ReachScenario(),
         new Scenarios.DodgeScenario(),
         new Scenarios.HandsFeelWalkingScenario(),
+        new Scenarios.PlaygroundScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>
