@@ -139,11 +139,11 @@ public static class BodyStations
         var mover = Platform(scene, PlatformName, path[0], new Vector3(1.2f, 0.2f, 1.2f), look);
         mover.points = path;
         mover.speed = PlatformSpeed;
-        Label(scene, origin + new Vector3(4f, 2.2f, 0.6f), "RIDE\nstep onto the green platform:\nit carries you round its loop");
+        Label(scene, origin + new Vector3(4f, 3f, 0.6f), "RIDE\nstep onto the green platform:\nit carries you round its loop");
 
         var turntable = Platform(scene, TurntableName, origin + TurntableOffset, new Vector3(2.6f, 0.2f, 2.6f), look);
         turntable.spinSpeed = TurntableSpeed;
-        Label(scene, origin + TurntableOffset + new Vector3(0f, 2.1f, -1.6f), "TURN\nstand on the turntable:\nit turns you with it");
+        Label(scene, origin + TurntableOffset + new Vector3(0f, 2.5f, -1.6f), "TURN\nstand on the turntable:\nit turns you with it");
     }
 
     // A kinematic slab whose top is at the pivot's height; the pivot is what the mover drives.

@@ -26,6 +26,9 @@ public static partial class PlaygroundScene
         Table(scene, "Place Table", PlaceX, 2.4f, look);
         var shelfY = TableTop + 0.35f;
         Static(scene, "Lock Board", new Vector3(PlaceX - 0.8f, shelfY, StationRowZ + 0.3f), new Vector3(0.3f, 0.4f, 0.05f), look.WoodDark);
+        // The board stands on a post from the table top, not in mid-air.
+        var postHeight = shelfY - 0.2f - TableTop;
+        Static(scene, "Lock Post", new Vector3(PlaceX - 0.8f, TableTop + postHeight * 0.5f, StationRowZ + 0.3f), new Vector3(0.05f, postHeight, 0.05f), look.WoodDark);
         Slot(scene, look, "Lock", new Vector3(PlaceX - 0.8f, shelfY, StationRowZ + 0.22f), p => p.placeNames = ["Key"]);
         Slot(scene, look, "Shelf Slot", new Vector3(PlaceX, TableTop + 0.06f, StationRowZ + 0.15f), p =>
         {

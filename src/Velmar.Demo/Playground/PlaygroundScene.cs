@@ -62,12 +62,14 @@ public static partial class PlaygroundScene
         VelmarSceneSetup.Apply(scene);
         var look = new Palette();
         BuildLights(scene);
+        // The far row first: world text draws in creation order, so the near stations' labels, which cover the far
+        // ones from where a player stands at a table, come last and stay readable on top.
+        BodyStations.Build(scene, BodyStationsOrigin);
         BuildRoom(scene, look);
         BuildPlacePoints(scene, look);
         BuildStabbing(scene, look);
         BuildJointedParts(scene, look);
         BuildAddOns(scene, look);
-        BodyStations.Build(scene, BodyStationsOrigin);
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
@@ -104,7 +106,8 @@ public static partial class PlaygroundScene
         Static(scene, "Front Wall", new Vector3(0f, 1.5f, Front + 0.1f), new Vector3(HalfWidth * 2f, 3f, 0.2f), look.Wall);
         Static(scene, "Left Wall", new Vector3(-HalfWidth - 0.1f, 1.5f, centreZ), new Vector3(0.2f, 3f, length), look.Wall);
         Static(scene, "Right Wall", new Vector3(HalfWidth + 0.1f, 1.5f, centreZ), new Vector3(0.2f, 3f, length), look.Wall);
-        Label(scene, new Vector3(0f, 2.4f, 3.2f), "PLAYGROUND\nwalk: W A S D   turn: Q / E\nhands: Shift + mouse, left mouse grabs");
+        // High over the aisle: from the start it reads above the climbing wall's label instead of across it.
+        Label(scene, new Vector3(0f, 2.9f, 3.2f), "PLAYGROUND\nwalk: W A S D   turn: Q / E\nhands: Shift + mouse, left mouse grabs");
     }
 
     // A station table: drawn top, solid well below it (a fast hand moves centimetres in one step), four legs.
