@@ -111,7 +111,7 @@ public static partial class ArenaScene
         // the salvo director's first-frame lookup of the aim point.
         var rig = PlayerRig.Build(scene, Vector3.Zero, options: new PlayerRigOptions { CapsuleRadius = HeadRadius });
         ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
-        scene.CreateObject("Player Controls").AddComponent<ArenaStickInput>().player = rig.Player;
+        scene.CreateObject("Player Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
         return rig;
     }
 

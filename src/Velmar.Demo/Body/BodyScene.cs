@@ -112,7 +112,7 @@ public static class BodyScene
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
         var controls = scene.CreateObject("Body Controls");
-        controls.AddComponent<BodyStickInput>().player = rig.Player;
+        controls.AddComponent<SimulatorStickInput>().player = rig.Player;
         controls.AddComponent<BodyHud>();
     }
 

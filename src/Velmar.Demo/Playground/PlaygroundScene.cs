@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmar.Demo.Body;
 using Velmar.Engine;
 using Velmar.Engine.Audio;
 using Velmar.Engine.Mathematics;
@@ -74,7 +73,7 @@ public static partial class PlaygroundScene
         rig = PlayerRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
         BuildHandAddOns(scene, rig);
-        scene.CreateObject("Body Controls").AddComponent<BodyStickInput>().player = rig.Player;
+        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
     }
 
     private static void BuildLights(Scene scene)
