@@ -58,21 +58,16 @@ public static partial class ArenaScene
         // the lighter is held.
         var flameNode = scene.CreateObject("Flame", lighter.Transform);
         flameNode.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.035f, 0f);
-        var flame = flameNode.AddComponent<ParticleSystem>();
-        flame.PlayOnAwake = false;
-        flame.Looping = true;
-        flame.EmissionRate = 70f;
-        flame.Shape = ParticleShape.Point;
-        flame.StartSpeed = new FloatRange(0.01f, 0.04f);
-        flame.StartLifetime = new FloatRange(0.15f, 0.3f);
-        flame.StartSize = new FloatRange(0.025f, 0.045f);
-        flame.StartColor = new Color(1f, 0.85f, 0.35f);
-        flame.ColorOverLifetime = Gradient.Between(new Color(1f, 0.9f, 0.5f), new Color(1f, 0.3f, 0.05f, 0f));
-        flame.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
-        flame.SimulationSpace = ParticleSpace.World;
-        flame.VelocityOverLifetime = new Vector3(0f, 0.25f, 0f);
-        flame.VelocityOverLifetimeSpace = ParticleSpace.World;
-        flame.MaxParticles = 40;
+        var flame = Plume(
+            flameNode,
+            70f,
+            new FloatRange(0.01f, 0.04f),
+            new FloatRange(0.15f, 0.3f),
+            new FloatRange(0.025f, 0.045f),
+            new Color(1f, 0.85f, 0.35f),
+            Gradient.Between(new Color(1f, 0.9f, 0.5f), new Color(1f, 0.3f, 0.05f, 0f)),
+            Curve.Linear(0f, 1f, 1f, 0.3f),
+            0.25f);
         var trigger = flameNode.AddComponent<SphereCollider>();
         trigger.Radius = 0.05f;
         trigger.IsTrigger = true;
@@ -125,24 +120,19 @@ public static partial class ArenaScene
         tip.SetActive(false);
         ScenePrimitives.Part(scene, "Ember", tip.Transform, MeshPrimitives.Sphere(radius * 1.05f, 10, 6), look.Ember,
             Vector3.Zero, Vector3.One, Quaternion.Identity);
-        var smoke = tip.AddComponent<ParticleSystem>();
-        smoke.PlayOnAwake = false;
-        smoke.Looping = true;
-        smoke.EmissionRate = 14f;
-        smoke.Shape = ParticleShape.Point;
-        smoke.StartSpeed = new FloatRange(0.01f, 0.03f);
-        smoke.StartLifetime = new FloatRange(1.2f, 2f);
-        smoke.StartSize = new FloatRange(0.012f, 0.02f);
-        smoke.StartColor = new Color(1f, 0.5f, 0.2f, 0.9f);
-        smoke.ColorOverLifetime = new Gradient(
-            [new GradientColorKey(new Color(1f, 0.55f, 0.2f), 0f), new GradientColorKey(new Color(0.75f, 0.75f, 0.78f), 0.15f)],
-            [new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0.45f, 0.3f), new GradientAlphaKey(0f, 1f)]);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 4f);
-        smoke.SimulationSpace = ParticleSpace.World;
-        smoke.VelocityOverLifetime = new Vector3(0f, 0.12f, 0f);
-        smoke.VelocityOverLifetimeSpace = ParticleSpace.World;
+        var smoke = Plume(
+            tip,
+            14f,
+            new FloatRange(0.01f, 0.03f),
+            new FloatRange(1.2f, 2f),
+            new FloatRange(0.012f, 0.02f),
+            new Color(1f, 0.5f, 0.2f, 0.9f),
+            new Gradient(
+                [new GradientColorKey(new Color(1f, 0.55f, 0.2f), 0f), new GradientColorKey(new Color(0.75f, 0.75f, 0.78f), 0.15f)],
+                [new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0.45f, 0.3f), new GradientAlphaKey(0f, 1f)]),
+            Curve.Linear(0f, 0.6f, 1f, 4f),
+            0.12f);
         smoke.Blend = BlendMode.Transparent;
-        smoke.MaxParticles = 40;
 
         var burn = cigarette.AddComponent<CigaretteBurn>();
         burn.paper = cigarette.Transform.Children[0];
@@ -185,21 +175,16 @@ public static partial class ArenaScene
         var burning = scene.CreateObject("Wick Flame", wick.Transform);
         burning.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         burning.SetActive(false);
-        var flame = burning.AddComponent<ParticleSystem>();
-        flame.PlayOnAwake = false;
-        flame.Looping = true;
-        flame.EmissionRate = 60f;
-        flame.Shape = ParticleShape.Point;
-        flame.StartSpeed = new FloatRange(0.02f, 0.06f);
-        flame.StartLifetime = new FloatRange(0.2f, 0.4f);
-        flame.StartSize = new FloatRange(0.025f, 0.045f);
-        flame.StartColor = new Color(1f, 0.75f, 0.3f);
-        flame.ColorOverLifetime = Gradient.Between(new Color(1f, 0.85f, 0.4f), new Color(0.9f, 0.2f, 0.05f, 0f));
-        flame.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.4f);
-        flame.SimulationSpace = ParticleSpace.World;
-        flame.VelocityOverLifetime = new Vector3(0f, 0.35f, 0f);
-        flame.VelocityOverLifetimeSpace = ParticleSpace.World;
-        flame.MaxParticles = 40;
+        var flame = Plume(
+            burning,
+            60f,
+            new FloatRange(0.02f, 0.06f),
+            new FloatRange(0.2f, 0.4f),
+            new FloatRange(0.025f, 0.045f),
+            new Color(1f, 0.75f, 0.3f),
+            Gradient.Between(new Color(1f, 0.85f, 0.4f), new Color(0.9f, 0.2f, 0.05f, 0f)),
+            Curve.Linear(0f, 1f, 1f, 0.4f),
+            0.35f);
         var light = burning.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.6f, 0.25f);
@@ -301,6 +286,29 @@ public static partial class ArenaScene
         ScenePrimitives.AddBox(crate, new Vector3(0.3f), look.Crate, mass: 0.6f);
         crate.AddComponent<Grabbable>();
         return crate;
+    }
+
+    // A small plume rising from a point (a flame, an ember's smoke): looping, in world space so it trails behind a moving
+    // item, 40 particles at most, off until played.
+    private static ParticleSystem Plume(SceneObject node, float rate, FloatRange speed, FloatRange lifetime, FloatRange size,
+        Color start, Gradient fade, Curve sizeOverLifetime, float rise)
+    {
+        var plume = node.AddComponent<ParticleSystem>();
+        plume.PlayOnAwake = false;
+        plume.Looping = true;
+        plume.EmissionRate = rate;
+        plume.Shape = ParticleShape.Point;
+        plume.StartSpeed = speed;
+        plume.StartLifetime = lifetime;
+        plume.StartSize = size;
+        plume.StartColor = start;
+        plume.ColorOverLifetime = fade;
+        plume.SizeOverLifetime = sizeOverLifetime;
+        plume.SimulationSpace = ParticleSpace.World;
+        plume.VelocityOverLifetime = new Vector3(0f, rise, 0f);
+        plume.VelocityOverLifetimeSpace = ParticleSpace.World;
+        plume.MaxParticles = 40;
+        return plume;
     }
 
     private static SceneObject ItemRoot(Scene scene, string name)
