@@ -100,13 +100,7 @@ public static partial class GrabbingScene
     {
         const float radius = 0.016f;
         const float length = 0.6f;
-        // Lying along X: the cylinder's own axis (local Y) turned onto world X.
-        var obj = Loose(scene, "Rod", centre, 0.4f, MeshPrimitives.Cylinder(radius, length, 14), look.Blue);
-        obj.Transform.Rotation = Quaternion.FromEuler(0f, 0f, 90f);
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = radius;
-        capsule.Height = length;
-        capsule.Direction = 1;
+        var obj = LyingRod(scene, "Rod", centre, 0.4f, radius, length, 14, look.Blue);
         obj.GetComponent<RigidBody>()!.AngularDrag = 2f;
         var grabbable = obj.AddComponent<Grabbable>();
         // An advanced pose: a fist round the rod that turns all the way about it and slides along it, so the hand takes
@@ -125,12 +119,7 @@ public static partial class GrabbingScene
     {
         const float radius = 0.014f;
         const float length = 0.3f;
-        var obj = Loose(scene, "Hammer", centre, 0.3f, MeshPrimitives.Cylinder(radius, length, 12), look.WoodDark);
-        obj.Transform.Rotation = Quaternion.FromEuler(0f, 0f, 90f);
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = radius;
-        capsule.Height = length;
-        capsule.Direction = 1;
+        var obj = LyingRod(scene, "Hammer", centre, 0.3f, radius, length, 12, look.WoodDark);
         // The head across the handle's end, heavy side: it keeps the hammer lying head-down and the grip free.
         SolidPart(scene, "Hammer Head", obj.Transform, new Vector3(0f, length * 0.5f - 0.02f, 0f), new Vector3(0.04f, 0.04f, 0.12f), look.DarkMetal);
         obj.GetComponent<RigidBody>()!.Mass = 0.6f;
@@ -141,12 +130,7 @@ public static partial class GrabbingScene
     {
         const float radius = 0.022f;
         const float length = 0.2f;
-        var obj = Loose(scene, "Torch (locked)", centre, 0.35f, MeshPrimitives.Cylinder(radius, length, 14), look.Green);
-        obj.Transform.Rotation = Quaternion.FromEuler(0f, 0f, 90f);
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = radius;
-        capsule.Height = length;
-        capsule.Direction = 1;
+        var obj = LyingRod(scene, "Torch (locked)", centre, 0.35f, radius, length, 14, look.Green);
         Part(scene, "Torch Lens", obj.Transform, new Vector3(0f, length * 0.5f + 0.004f, 0f), Quaternion.Identity,
             MeshPrimitives.Cylinder(radius + 0.004f, 0.012f, 14), look.Yellow);
         var grabbable = obj.AddComponent<Grabbable>();
@@ -163,6 +147,18 @@ public static partial class GrabbingScene
         var collider = obj.AddComponent<MeshCollider>();
         collider.Convex = true;
         collider.SetMesh(shape.Vertices, shape.Triangles);
+    }
+
+    // A loose cylinder lying along world X (its own axis, local Y, turned onto X) with a capsule collider of its size.
+    private static SceneObject LyingRod(Scene scene, string name, Vector3 centre, float mass, float radius, float length, int segments, Material material)
+    {
+        var obj = Loose(scene, name, centre, mass, MeshPrimitives.Cylinder(radius, length, segments), material);
+        obj.Transform.Rotation = Quaternion.FromEuler(0f, 0f, 90f);
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = length;
+        capsule.Direction = 1;
+        return obj;
     }
 
     private static SceneObject Part(Scene scene, string name, Transform parent, Vector3 localPosition, Quaternion localRotation, Mesh mesh, Material material)
