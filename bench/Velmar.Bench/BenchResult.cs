@@ -24,6 +24,19 @@ public sealed class BenchResult(string scenario)
         return this;
     }
 
+    /// <summary>
+    /// The frame figures every measured loop reports, in this order: <c>frames</c>, <c>frame_ms_median</c>,
+    /// <c>frame_ms_p95</c>, <c>alloc_bytes_per_frame_median</c>.
+    /// </summary>
+    public BenchResult SetFrameFigures(FrameMeter meter)
+    {
+        ArgumentNullException.ThrowIfNull(meter);
+        return Set("frames", meter.Frames)
+            .Set("frame_ms_median", meter.FrameMsMedian)
+            .Set("frame_ms_p95", meter.FrameMsP95)
+            .Set("alloc_bytes_per_frame_median", meter.AllocMedian);
+    }
+
     /// <summary>One JSON object on one line.</summary>
     public string ToJson()
     {

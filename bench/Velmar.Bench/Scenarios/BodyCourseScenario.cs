@@ -49,10 +49,7 @@ public sealed class BodyCourseScenario : Scenario
         var matched = outcome.Stairs && outcome.HighStepBlocked && outcome.Ramp29 && outcome.Ramp31Blocked && outcome.CeilingBlocksStanding
             && outcome.Crouch && outcome.WallStops && outcome.Gap && outcome.HeadPenetration <= 0.01f;
         return new BenchResult(Name)
-            .Set("frames", meter.Frames)
-            .Set("frame_ms_median", meter.FrameMsMedian)
-            .Set("frame_ms_p95", meter.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", meter.AllocMedian)
+            .SetFrameFigures(meter)
             .Set("step_025_climbed", outcome.Stairs)
             .Set("step_035_blocked", outcome.HighStepBlocked)
             .Set("ramp_29_climbed", outcome.Ramp29)

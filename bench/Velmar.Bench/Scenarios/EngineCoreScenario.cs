@@ -27,10 +27,7 @@ public sealed class EngineCoreScenario : Scenario
         var frames = (int)((seconds ?? 20f) * runner.FrameRate);
         var meter = FrameMeter.Run(runner, frames);
         return new BenchResult(Name)
-            .Set("frames", meter.Frames)
-            .Set("frame_ms_median", meter.FrameMsMedian)
-            .Set("frame_ms_p95", meter.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", meter.AllocMedian)
+            .SetFrameFigures(meter)
             .Set("sim_speed", frames / runner.FrameRate / meter.WallSeconds);
     }
 

@@ -71,10 +71,7 @@ public sealed class GrabThrowScenario : Scenario
         }
 
         return result
-            .Set("frames", hold.Frames)
-            .Set("frame_ms_median", hold.FrameMsMedian)
-            .Set("frame_ms_p95", hold.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", hold.AllocMedian);
+            .SetFrameFigures(hold);
     }
 
     private readonly record struct Throw(float PeakSpeed, float ReleaseSpeed, float ControllerSpeed, float SpeedErrorPct, float DirectionErrorDeg);

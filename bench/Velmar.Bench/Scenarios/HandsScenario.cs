@@ -86,10 +86,7 @@ public sealed class HandsScenario : Scenario
         });
 
         return new BenchResult(Name)
-            .Set("frames", meter.Frames)
-            .Set("frame_ms_median", meter.FrameMsMedian)
-            .Set("frame_ms_p95", meter.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", meter.AllocMedian)
+            .SetFrameFigures(meter)
             .Set("follow_lag_cm", FrameMeter.Percentile(lag, 0.5))
             .Set("rest_jitter_mm", rest.Max(RmsMillimetres))
             .Set("wall_penetration_cm", deepest * 100f)

@@ -49,10 +49,7 @@ public sealed class PlaygroundScenario : Scenario
         meter.EndRun();
 
         return new BenchResult(Name)
-            .Set("frames", meter.Frames)
-            .Set("frame_ms_median", meter.FrameMsMedian)
-            .Set("frame_ms_p95", meter.FrameMsP95)
-            .Set("alloc_bytes_per_frame_median", meter.AllocMedian)
+            .SetFrameFigures(meter)
             .Set("climb_height_m", outcome.ClimbHeight)
             .Set("on_ledge", outcome.OnLedge)
             .Set("platform_slip_cm", outcome.Slip * 100f)
