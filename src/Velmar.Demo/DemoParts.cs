@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmar.Engine;
+using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Rendering;
 using Velmar.Rigs;
@@ -45,5 +46,28 @@ public static class DemoParts
         body.Mass = mass;
         body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         return obj;
+    }
+
+    /// <summary>Colour of a sign's text: warm off-white.</summary>
+    public static readonly Color SignText = new(0.95f, 0.95f, 0.85f);
+
+    /// <summary>Colour of a sign's plate: near-black, mostly opaque.</summary>
+    public static readonly Color SignPlate = new(0.08f, 0.09f, 0.12f, 0.85f);
+
+    /// <summary>
+    /// A sign that turns toward the viewer: <paramref name="text"/> ("\n" breaks lines) at <paramref name="fontSize"/>
+    /// points on a dark plate, so near signs stay readable over far ones. The object is named "Label " and the first line.
+    /// </summary>
+    public static TextDisplay Sign(Scene scene, Vector3 position, string text, float fontSize)
+    {
+        var label = scene.CreateObject("Label " + text.Split('\n')[0]);
+        label.Transform.Position = position;
+        var display = label.AddComponent<TextDisplay>();
+        display.Text = text;
+        display.FontSize = fontSize;
+        display.FaceCamera = true;
+        display.Color = SignText;
+        display.Background = SignPlate;
+        return display;
     }
 }

@@ -159,14 +159,5 @@ public static class BodyStations
         return obj.AddComponent<MovingPlatform>();
     }
 
-    private static void Label(Scene scene, Vector3 position, string text)
-    {
-        var label = scene.CreateObject("Label " + text.Split('\n')[0]);
-        label.Transform.Position = position;
-        var display = label.AddComponent<TextDisplay>();
-        display.Text = text;
-        display.FontSize = 12f;
-        display.FaceCamera = true;
-        display.Color = new Color(0.95f, 0.95f, 0.85f);
-    }
+    private static void Label(Scene scene, Vector3 position, string text) => Sign(scene, position, text, 12f);
 }

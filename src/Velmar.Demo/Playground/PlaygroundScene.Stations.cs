@@ -25,11 +25,11 @@ public static partial class PlaygroundScene
     {
         Table(scene, "Place Table", PlaceX, 2.4f, look);
         var shelfY = TableTop + 0.35f;
-        Static(scene, "Lock Board", new Vector3(PlaceX - 0.8f, shelfY, StationRowZ + 0.3f), new Vector3(0.3f, 0.4f, 0.05f), look.WoodDark);
+        Static(scene, "Lock Board", new Vector3(PlaceX - 0.5f, shelfY, StationRowZ + 0.05f), new Vector3(0.3f, 0.4f, 0.05f), look.WoodDark);
         // The board stands on a post from the table top, not in mid-air.
         var postHeight = shelfY - 0.2f - TableTop;
-        Static(scene, "Lock Post", new Vector3(PlaceX - 0.8f, TableTop + postHeight * 0.5f, StationRowZ + 0.3f), new Vector3(0.05f, postHeight, 0.05f), look.WoodDark);
-        Slot(scene, look, "Lock", new Vector3(PlaceX - 0.8f, shelfY, StationRowZ + 0.22f), p => p.placeNames = ["Key"]);
+        Static(scene, "Lock Post", new Vector3(PlaceX - 0.5f, TableTop + postHeight * 0.5f, StationRowZ + 0.05f), new Vector3(0.05f, postHeight, 0.05f), look.WoodDark);
+        Slot(scene, look, "Lock", new Vector3(PlaceX - 0.5f, shelfY, StationRowZ - 0.03f), p => p.placeNames = ["Key"]);
         Slot(scene, look, "Shelf Slot", new Vector3(PlaceX, TableTop + 0.06f, StationRowZ + 0.15f), p =>
         {
             p.placeNames = [""];
@@ -41,7 +41,7 @@ public static partial class PlaygroundScene
             p.placeRadius = 0.12f;
         });
 
-        Item(scene, KeyName, new Vector3(PlaceX - 0.5f, TableTop + 0.02f, StationRowZ - 0.15f), new Vector3(0.12f, 0.03f, 0.04f), 0.2f, look.Brass);
+        Item(scene, KeyName, new Vector3(PlaceX - 0.5f, TableTop + 0.02f, StationRowZ - 0.25f), new Vector3(0.12f, 0.03f, 0.04f), 0.2f, look.Brass);
         Item(scene, "Spare Key", new Vector3(PlaceX - 0.25f, TableTop + 0.02f, StationRowZ - 0.15f), new Vector3(0.12f, 0.03f, 0.04f), 0.2f, look.Metal);
         Item(scene, "Cup", new Vector3(PlaceX + 0.25f, TableTop + 0.05f, StationRowZ - 0.15f), new Vector3(0.08f, 0.1f, 0.08f), 0.3f, look.Blue);
         Item(scene, "Block", new Vector3(PlaceX + 0.5f, TableTop + 0.04f, StationRowZ - 0.15f), new Vector3(0.08f, 0.08f, 0.08f), 0.3f, look.Red);

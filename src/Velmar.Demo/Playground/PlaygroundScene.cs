@@ -61,8 +61,7 @@ public static partial class PlaygroundScene
         VelmarSceneSetup.Apply(scene);
         var look = new Palette();
         BuildLights(scene);
-        // The far row first: world text draws in creation order, so the near stations' labels, which cover the far
-        // ones from where a player stands at a table, come last and stay readable on top.
+        // Station labels sit on dark plates, so a near sign hides the far ones behind it.
         BodyStations.Build(scene, BodyStationsOrigin);
         BuildRoom(scene, look);
         BuildPlacePoints(scene, look);
@@ -125,16 +124,7 @@ public static partial class PlaygroundScene
         }
     }
 
-    private static void Label(Scene scene, Vector3 position, string text)
-    {
-        var label = scene.CreateObject("Label " + text.Split('\n')[0]);
-        label.Transform.Position = position;
-        var display = label.AddComponent<TextDisplay>();
-        display.Text = text;
-        display.FontSize = 7f;
-        display.FaceCamera = true;
-        display.Color = new Color(0.95f, 0.95f, 0.85f);
-    }
+    private static void Label(Scene scene, Vector3 position, string text) => Sign(scene, position, text, 7f);
 
     private static AudioSource Speaker(SceneObject obj)
     {

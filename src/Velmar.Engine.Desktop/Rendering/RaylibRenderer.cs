@@ -528,13 +528,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var font = Raylib.GetFontDefault();
         var mask = camera.CullingMask;
+        var eye = camera.Transform.Position;
+        SortedTexts.Clear();
         foreach (var text in world.Texts.Items)
         {
-            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text) || !mask.Contains(text.SceneObject.Layer))
+            if (text.IsActiveAndEnabled && !string.IsNullOrEmpty(text.Text) && mask.Contains(text.SceneObject.Layer))
             {
-                continue;
+                SortedTexts.Add(new DistantText(Vector3.DistanceSquared(eye, text.Transform.Position), text));
             }
+        }
 
+        // Glyph quads write depth over their transparent margins, so text drawn first would hide any text behind it:
+        // far signs go down before near ones.
+        SortedTexts.Sort(FarthestFirst);
+        foreach (var entry in SortedTexts)
+        {
+            var text = entry.Text;
             var t = text.Transform;
             var scale = t.LossyScale;
             Vector3 right;
@@ -550,9 +559,24 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 up = t.Up * scale.Y;
             }
 
+            if (text.Background.A > 0f)
+            {
+                var away = Vector3.Normalize(t.Position - eye) * PlateBehindText;
+                WorldText.DrawPlate(font, text.Text, text.LineHeight, text.Alignment, t.Position, right, up, away, text.BackgroundPadding, ToRl(text.Background));
+            }
+
             WorldText.Draw(font, text.Text, text.LineHeight, text.Alignment, t.Position, right, up, ToRl(text.Color));
         }
     }
+
+    // How far (m) a text's plate sits behind its glyphs: enough for the depth buffer at a few metres, too little to see.
+    private const float PlateBehindText = 0.004f;
+
+    private static readonly List<DistantText> SortedTexts = [];
+
+    private static readonly Comparison<DistantText> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    private readonly record struct DistantText(float DistanceSquared, TextDisplay Text);
 
     internal static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

@@ -72,7 +72,57 @@ internal static unsafe class WorldText
         Rlgl.SetTexture(0);
     }
 
-    private static float Measure(Font font, string line, float spacing)
+    /// <summary>
+    /// Draws the plate behind a text block laid out as <see cref="Draw"/> lays it out: the block's widest line by its
+    /// lines, grown by <paramref name="padding"/> line heights on each side, moved <paramref name="back"/> (a world
+    /// offset away from the viewer) so the glyphs stay in front of it.
+    /// </summary>
+    public static void DrawPlate(Font font, string text, float lineHeight, TextAlignment alignment, Vector3 origin, Vector3 right, Vector3 up,
+        Vector3 back, float padding, Color color)
+    {
+        var metresPerPixel = lineHeight / font.BaseSize;
+        var widest = 0f;
+        var lines = 1;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                widest = MathF.Max(widest, Measure(font, text.AsSpan(start, i - start), 1f) * metresPerPixel);
+                start = i + 1;
+                lines += i < text.Length ? 1 : 0;
+            }
+        }
+
+        var pad = padding * lineHeight;
+        var left = alignment switch
+        {
+            TextAlignment.Center => -widest * 0.5f,
+            TextAlignment.Right => -widest,
+            _ => 0f,
+        } - pad;
+        var width = widest + 2f * pad;
+        var top = lines * lineHeight * 0.5f + pad;
+        var bottom = -top;
+        var o = origin + back;
+        var a = o + right * left + up * top;
+        var b = o + right * left + up * bottom;
+        var c = o + right * (left + width) + up * bottom;
+        var d = o + right * (left + width) + up * top;
+        Rlgl.CheckRenderBatchLimit(4);
+        // The batch's own white texel: texture 0 would leave the font atlas bound.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    private static float Measure(Font font, ReadOnlySpan<char> line, float spacing)
     {
         var width = 0f;
         foreach (var rune in line.EnumerateRunes())

@@ -27,6 +27,16 @@ public sealed class TextDisplay : Component
     /// <summary>True to turn the text toward the camera every frame instead of keeping the object's orientation.</summary>
     public bool FaceCamera { get; set; }
 
+    /// <summary>
+    /// Colour of a plate drawn behind the text (clear, the default, draws none). The plate covers the text's block plus
+    /// <see cref="BackgroundPadding"/> on each side and hides what lies behind it, so a sign stays readable in front of
+    /// other signs.
+    /// </summary>
+    public Color Background { get; set; } = Color.Clear;
+
+    /// <summary>Margin of the <see cref="Background"/> plate around the text, in lines.</summary>
+    public float BackgroundPadding { get; set; } = 0.3f;
+
     /// <summary>Height of one line in metres, before the object's scale.</summary>
     public float LineHeight => FontSize * MetresPerPoint;
 

@@ -31,7 +31,7 @@ public static class HandProjectionRig
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hand);
         look ??= NewLook();
-        var options = new HandRigOptions { Skin = look, Nail = look, Cuff = look, Highlight = look, ShowCuff = true };
+        var options = new HandRigOptions { Skin = look, Nail = look, Cuff = look, Highlight = look, ShowCuff = true, DropShadow = false };
         var copy = HandRig.Build(scene, hand.Hand.left, follow: null, parent: hand.Root.Parent, options);
         copy.Root.SceneObject.Name = (hand.Hand.left ? "Left" : "Right") + " Hand Projection";
         copy.Root.SetPositionAndRotation(hand.Root.Position, hand.Root.Rotation);

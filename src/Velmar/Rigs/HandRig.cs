@@ -111,6 +111,11 @@ public sealed record HandRig(Hand Hand, RigidBody Body, Transform Root, Transfor
         hand.defaultHighlight = options.Highlight ?? HandRigOptions.NewHighlight();
 
         root.SetActive(true);
+        if (options.DropShadow)
+        {
+            HandDropShadow.Build(scene, root.Transform);
+        }
+
         return new HandRig(hand, body, root.Transform, palm.Transform, fingers, follow);
     }
 

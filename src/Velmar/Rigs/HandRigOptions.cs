@@ -30,6 +30,9 @@ public sealed class HandRigOptions
     /// <summary>The hand's highlight material (the hand's <c>defaultHighlight</c>): drawn over the grabbable the palm points at.</summary>
     public Material? Highlight { get; set; }
 
+    /// <summary>Whether a <see cref="HandDropShadow"/> marks the surface below the hand (on by default; a flat screen needs it to judge height).</summary>
+    public bool DropShadow { get; set; } = true;
+
     /// <summary>Mass of the hand's body, kilograms.</summary>
     public float Mass { get; set; } = 1f;
 
