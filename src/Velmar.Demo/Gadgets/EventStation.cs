@@ -14,7 +14,7 @@ namespace Velmar.Demo.Gadgets;
 /// <summary>
 /// The event station: a small table that shows the framework's events as they happen. On it stand a grabbable cube
 /// whose every event is logged (and both hands' events too), a place point whose events are logged, a touch button
-/// whose touches are logged and which switches the curtain between hand-through and solid, a see-through curtain the
+/// whose touches are logged and which makes the curtain solid while held down (hand-through otherwise), a see-through curtain the
 /// hands pass through while what they hold does not (collision ignores), and a "layer keeper" block whose own layer
 /// is restored after start-up. Each hand wears a watch face on the back of its wrist that lights while the back of
 /// the free hand is held before the eyes (the wrist-look event). An on-screen event log panel shows the log live
@@ -58,7 +58,7 @@ public sealed class EventStation
     /// <summary>The touch source of the button (its touches are logged).</summary>
     public HandTouchEvent Touch { get; private set; } = null!;
 
-    /// <summary>The button: pressed, the curtain is solid; released, hands pass through it.</summary>
+    /// <summary>The button (held, not toggled): while pressed the curtain is solid; released, hands pass through it.</summary>
     public HandTouchButton Button { get; private set; } = null!;
 
     /// <summary>The curtain's collision ignores: its strips against every collider of both hands.</summary>
@@ -103,7 +103,7 @@ public sealed class EventStation
 
         station.LogPanel = scene.FindComponent<EventLogPanel>(includeInactive: true) ?? root.AddComponent<EventLogPanel>();
         Label(scene, "Event Station Label", root.Transform, new Vector3(0f, TableTop + 0.62f, 0.75f),
-            "EVENT STATION\nevery event goes to the log (F7 shows / hides it)");
+            "EVENT STATION\nevery event goes to the log (F7 shows / hides it)\nwatch: turn the back of a free hand to your eyes (Ctrl + mouse up)");
         return station;
     }
 
@@ -132,7 +132,7 @@ public sealed class EventStation
         ScenePrimitives.AddBox(cube, new Vector3(0.08f), look.Cube);
         Cube = cube.AddComponent<Grabbable>();
         cube.AddComponent<GrabbableEventDebugger>();
-        Label(scene, "Cube Label", Root.Transform, new Vector3(0.17f, TableTop + 0.14f, 0.6f), "grab me: my events are logged");
+        Label(scene, "Cube Label", Root.Transform, new Vector3(0.12f, TableTop + 0.12f, 0.58f), "grab me: my events are logged");
     }
 
     private void BuildSocket(Scene scene, Palette look)
@@ -142,7 +142,7 @@ public sealed class EventStation
         obj.Transform.LocalPosition = at;
         obj.AddComponent<SphereCollider>();
         Socket = obj.AddComponent<PlacePoint>();
-        Socket.placeRadius = 0.08f;
+        Socket.placeRadius = 0.12f;
         obj.AddComponent<PlacePointEventDebugger>();
         var marker = Part(scene, "Event Socket Marker", Root.Transform, new Vector3(at.X, TableTop + 0.004f, at.Z), new Vector3(0.12f, 0.008f, 0.12f), look.Socket)
             .GetComponent<MeshRenderer>()!;
@@ -151,7 +151,7 @@ public sealed class EventStation
         socket.OnStopHighlight.AddPersistentListener(() => marker.SharedMaterial = socket.placedObject is null ? look.Socket : look.SocketFull);
         socket.OnPlace.AddPersistentListener(() => marker.SharedMaterial = look.SocketFull);
         socket.OnRemove.AddPersistentListener(() => marker.SharedMaterial = look.Socket);
-        Label(scene, "Socket Label", Root.Transform, new Vector3(at.X, TableTop + 0.14f, at.Z + 0.08f), "place point:\nbring the cube here");
+        Label(scene, "Socket Label", Root.Transform, new Vector3(at.X + 0.04f, TableTop + 0.22f, at.Z + 0.1f), "place point:\nbring the cube here");
     }
 
     private void BuildButtonAndCurtain(Scene scene, TrackedHandsRig rig, Palette look)
@@ -169,6 +169,8 @@ public sealed class EventStation
         Button.pressOffset = new Vector3(0f, -0.02f, 0f);
         Button.unpressColor = look.CapOff.Color;
         Button.pressColor = new Color(0.95f, 0.35f, 0.25f);
+        // Held, not toggled: a hand landing on the button bounces once or twice, which would flip a toggle back.
+        Button.toggle = false;
 
         // The curtain: see-through strips hanging from a bar across the table's back, fixed (no bodies).
         const float strips = 6;
@@ -221,7 +223,7 @@ public sealed class EventStation
         ScenePrimitives.AddMesh(ball, MeshPrimitives.Sphere(0.035f, 16, 10), look.Ball);
         ball.AddComponent<SphereCollider>().Radius = 0.035f;
         ball.AddComponent<Grabbable>();
-        Label(scene, "Button Label", Root.Transform, new Vector3(-0.17f, TableTop + 0.1f, 0.44f), "touch: curtain solid / open");
+        Label(scene, "Button Label", Root.Transform, new Vector3(-0.17f, TableTop + 0.1f, 0.44f), "hold down: curtain solid");
     }
 
     private void BuildLayerKeeper(Scene scene, Palette look)
