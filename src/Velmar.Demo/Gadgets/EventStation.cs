@@ -26,7 +26,7 @@ namespace Velmar.Demo.Gadgets;
 /// resting hand (x −0.17) and the cube under the right one (x +0.17), the layer keeper at the left end, the place point
 /// at the right end, the curtain across the back (z 0.82) with a ball behind it.</para>
 /// <para>Build it after the hands (the station's hand debuggers, watches and curtain need them). A scene gets one log
-/// panel however many stations it has.</para>
+/// panel, one hand debugger per hand and one watch per wrist however many stations it has.</para>
 /// </remarks>
 public sealed class EventStation
 {
@@ -242,8 +242,16 @@ public sealed class EventStation
     private void BuildWatches(Scene scene, TrackedHandsRig rig, Palette look)
     {
         var looks = new List<WristLookEvent>();
+        var existing = scene.FindComponents<WristLookEvent>(includeInactive: true);
         foreach (var hand in (HandRig[])[rig.LeftHand, rig.RightHand])
         {
+            // A second station in the scene shares the first one's watches instead of stacking another on the wrist.
+            if (Array.Find(existing, w => w.hand == hand.Hand) is { } worn)
+            {
+                looks.Add(worn);
+                continue;
+            }
+
             // On the back of the wrist, over the cuff: the hand's +Y is out of the back of the hand, −Z toward the wrist.
             var face = ScenePrimitives.Part(scene, hand.Hand.Name + " Watch", hand.Root, MeshPrimitives.Cylinder(0.015f, 0.005f, 20), look.WatchOff,
                 new Vector3(0f, 0.022f, -0.055f), Vector3.One, Quaternion.Identity);
