@@ -2,7 +2,7 @@ namespace Velmar.MeshSimplify;
 
 /// <summary>
 /// Quadric-error half-edge collapse over one mesh (Garland and Heckbert's error measure, with the surviving vertex as
-/// the new position). Vertices that share a position are welded into one point for the topology, so an attribute seam
+/// the new position, plus an attribute cost: see <c>EdgeCollapser.Attributes.cs</c>). Vertices that share a position are welded into one point for the topology, so an attribute seam
 /// (a UV cut, a normal crease, a sub-mesh edge) is an edge between points whose corners on its two sides are different
 /// vertices; a point on such a seam moves only along the seam, a point on an open border only along the border, and
 /// a point where three or more attribute regions meet, or on a non-manifold edge, stays. Because a collapse only
@@ -12,7 +12,7 @@ namespace Velmar.MeshSimplify;
 /// performs the cheapest ones whose neighbourhoods do not overlap (so the adjacency built for the pass stays valid),
 /// rejecting those that would fold a triangle over or make the surface non-manifold.</para>
 /// </summary>
-internal sealed class EdgeCollapser
+internal sealed partial class EdgeCollapser
 {
     private const byte Border = 1;
     private const byte Complex = 2;
@@ -42,10 +42,17 @@ internal sealed class EdgeCollapser
     /// <param name="positions">Position of every vertex.</param>
     /// <param name="triangles">Corner vertices, three per triangle.</param>
     /// <param name="subMeshOf">Sub-mesh of every triangle.</param>
+    /// <param name="attributes">
+    /// <paramref name="attributeCount"/> attribute values per vertex (normals, colours, texture coordinates), whose
+    /// change a collapse is charged for.
+    /// </param>
+    /// <param name="attributeCount">Number of attribute values per vertex (0 for none).</param>
     /// <param name="preserveBorders">Whether points on an open border move only along it.</param>
-    public EdgeCollapser(ReadOnlySpan<Vector3d> positions, int[] triangles, int[] subMeshOf, bool preserveBorders)
+    public EdgeCollapser(ReadOnlySpan<Vector3d> positions, int[] triangles, int[] subMeshOf, float[] attributes, int attributeCount, bool preserveBorders)
     {
         _preserveBorders = preserveBorders;
+        _attributes = attributes;
+        _attributeCount = attributeCount;
         _pointOf = new int[positions.Length];
         var welded = new Dictionary<Vector3d, int>(positions.Length);
         var points = new List<Vector3d>(positions.Length);
@@ -65,6 +72,7 @@ internal sealed class EdgeCollapser
 
         _points = [.. points];
         var pointCount = _points.Length;
+        _attributeWeight = AttributeWeight(_points);
         _remap = new int[positions.Length];
         for (var i = 0; i < _remap.Length; i++)
         {
@@ -221,8 +229,8 @@ internal sealed class EdgeCollapser
                     continue;
                 }
 
-                var forward = Allowed(p, q) ? _quadrics[p].Evaluate(_quadrics[q], _points[q]) : double.PositiveInfinity;
-                var backward = Allowed(q, p) ? _quadrics[p].Evaluate(_quadrics[q], _points[p]) : double.PositiveInfinity;
+                var forward = Allowed(p, q, out var forwardEdge) ? Cost(p, q, forwardEdge) : double.PositiveInfinity;
+                var backward = Allowed(q, p, out var backwardEdge) ? Cost(q, p, backwardEdge) : double.PositiveInfinity;
                 if (double.IsPositiveInfinity(forward) && double.IsPositiveInfinity(backward))
                 {
                     continue;
@@ -235,11 +243,18 @@ internal sealed class EdgeCollapser
         }
     }
 
+    // The error of moving u onto v: the distance to the planes u and v stand for (squared, weighted by area), plus
+    // what the attributes of u's remaining triangles change by. The edge's triangles are in _edgeTris.
+    private double Cost(int u, int v, int edgeCount) =>
+        _quadrics[u].Evaluate(_quadrics[v], _points[v]) + AttributeCost(u, v, edgeCount);
+
     // Whether moving u onto v keeps borders and seams: u's every corner (vertex and sub-mesh) must appear in a
     // triangle of the edge, whose v corner it is remapped to, and no vertex of u may be sent to two vertices of v.
-    private bool Allowed(int u, int v)
+    // On true the edge's triangles are in _edgeTris.
+    private bool Allowed(int u, int v, out int edgeCount)
     {
-        if (((_flags[u] | _flags[v]) & Complex) != 0 || !EdgeTriangles(u, v, out var edgeCount))
+        edgeCount = 0;
+        if (((_flags[u] | _flags[v]) & Complex) != 0 || !EdgeTriangles(u, v, out edgeCount))
         {
             return false;
         }

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Velmar.MeshSimplify;
 
 /// <summary>
-/// Reduces the triangle count of a <see cref="DecimationMesh"/> by quadric-error edge collapse. The surviving
-/// vertices keep their positions and every attribute exactly (no attribute is averaged or smeared); attribute seams
-/// (texture cuts, normal creases, sub-mesh edges) and, unless asked otherwise, open borders keep their lines; the
-/// surface stays manifold where it was; sub-meshes stay apart, each losing triangles in proportion to its detail.
-/// Vertices no triangle uses are dropped. The result is deterministic: the same mesh gives the same result.
+/// Reduces the triangle count of a <see cref="DecimationMesh"/> by quadric-error edge collapse. A collapse moves a
+/// vertex onto a neighbour; its cost is the squared distance to the planes of the surface it stands for (weighted by
+/// area) plus how much the normals, colours and texture coordinates across its triangles would change, so flat but
+/// coloured or textured regions keep their detail. The surviving vertices keep their positions and every attribute
+/// exactly (nothing is averaged or smeared); attribute seams (texture cuts, normal creases, sub-mesh edges) and, unless
+/// asked otherwise, open borders keep their lines; the surface stays manifold where it was; each sub-mesh keeps its
+/// own triangles. Vertices no triangle uses are dropped. The same mesh always gives the same result.
 /// </summary>
 public static class MeshSimplifier
 {
@@ -47,9 +49,52 @@ public static class MeshSimplifier
             return Rebuild(mesh, triangles, subMeshOf);
         }
 
-        var collapser = new EdgeCollapser(mesh.ReadVertices(), triangles, subMeshOf, preserveBorders);
+        var (attributes, attributeCount) = Attributes(mesh);
+        var collapser = new EdgeCollapser(mesh.ReadVertices(), triangles, subMeshOf, attributes, attributeCount, preserveBorders);
         collapser.Run((int)Math.Round(targetRatio * mesh.TriangleCount, MidpointRounding.AwayFromZero));
         return Rebuild(mesh, collapser.Triangles, collapser.SubMeshOf);
+    }
+
+    // The attributes a collapse is charged for changing, interleaved per vertex: the normal, the colour and every
+    // texture channel the mesh has. Bone weights are not: they are no smooth field to compare.
+    private static (float[] Values, int PerVertex) Attributes(DecimationMesh mesh)
+    {
+        var normals = mesh.ReadNormals();
+        var colors = mesh.ReadColors();
+        var perVertex = (normals.Length > 0 ? 3 : 0) + (colors.Length > 0 ? 4 : 0);
+        for (var c = 0; c < DecimationMesh.UVChannelCount; c++)
+        {
+            perVertex += mesh.ReadUVs(c).Length > 0 ? 2 : 0;
+        }
+
+        var values = new float[mesh.VertexCount * perVertex];
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            var at = v * perVertex;
+            if (normals.Length > 0)
+            {
+                (values[at], values[at + 1], values[at + 2]) = (normals[v].X, normals[v].Y, normals[v].Z);
+                at += 3;
+            }
+
+            if (colors.Length > 0)
+            {
+                (values[at], values[at + 1], values[at + 2], values[at + 3]) = (colors[v].X, colors[v].Y, colors[v].Z, colors[v].W);
+                at += 4;
+            }
+
+            for (var c = 0; c < DecimationMesh.UVChannelCount; c++)
+            {
+                var uvs = mesh.ReadUVs(c);
+                if (uvs.Length > 0)
+                {
+                    (values[at], values[at + 1]) = (uvs[v].X, uvs[v].Y);
+                    at += 2;
+                }
+            }
+        }
+
+        return (values, perVertex);
     }
 
     // A mesh of the vertices the triangles use (in their original order) with all their attributes.

@@ -69,6 +69,21 @@ public sealed class MeshSimplifierTests
     }
 
     [Fact]
+    public void A_colour_stripe_on_a_flat_grid_keeps_its_edges()
+    {
+        // Flat, so the geometry alone would let every collapse go for free: only the attribute cost keeps the stripe.
+        var grid = TestMeshes.Grid(30);
+        grid.Colors = [.. grid.Vertices.Select(p => p.X is > 0.39 and < 0.61 ? Vector4.One : Vector4.UnitW)];
+
+        var result = MeshSimplifier.Simplify(grid, 0.2);
+
+        Assert.True(result.TriangleCount <= 0.2 * grid.TriangleCount);
+        var colors = grid.Colors;
+        var worst = grid.Vertices.Select((p, i) => Math.Abs(TestMeshes.ColorOnFlatMesh(result, p).X - colors[i].X)).Max();
+        Assert.InRange(worst, 0, 0.01);
+    }
+
+    [Fact]
     public void Sub_meshes_stay_apart_and_each_keeps_its_side()
     {
         var torus = TestMeshes.Torus(60, 30, halves: true);
@@ -121,6 +136,29 @@ public sealed class MeshSimplifierTests
         // A closed mesh stops at a tetrahedron at the least, still closed.
         Assert.InRange(solid.TriangleCount, 4, 12);
         Assert.All(TestMeshes.DirectedEdges(solid), e => Assert.Equal(1, e.Value));
+    }
+
+    [Fact]
+    public void Faulty_input_is_simplified_without_harm_to_what_is_sound()
+    {
+        // A torus with three faults: a fin of two triangles on one edge (that edge now has four), a triangle whose
+        // corners are one point, and a duplicate of a triangle.
+        var torus = TestMeshes.Torus(30, 16);
+        var vertices = torus.Vertices.Append(new Vector3d(0, 2, 0)).Append(new Vector3d(0, 2, 1)).ToArray();
+        var indices = torus.GetIndices(0);
+        int fin0 = vertices.Length - 2, fin1 = vertices.Length - 1;
+        int[] faults = [indices[0], indices[1], fin0, indices[1], indices[0], fin1, 5, 5, 5, indices[3], indices[4], indices[5]];
+        var faulty = new DecimationMesh(vertices, [[.. indices, .. faults]]);
+
+        var result = MeshSimplifier.Simplify(faulty, 0.2);
+
+        Assert.InRange(result.TriangleCount, 100, (int)(0.25 * faulty.TriangleCount));
+        // Both fin tips survive: the points on the non-manifold edge are never moved.
+        Assert.Contains(vertices[fin0], result.Vertices);
+        Assert.Contains(vertices[fin1], result.Vertices);
+        Assert.Contains(vertices[indices[0]], result.Vertices);
+        Assert.Contains(vertices[indices[1]], result.Vertices);
+        Assert.All(TestMeshes.Triangles(result), t => Assert.True(t.A != t.B && t.B != t.C && t.A != t.C));
     }
 
     [Fact]

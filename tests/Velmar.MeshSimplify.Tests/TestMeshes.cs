@@ -138,6 +138,30 @@ internal static class TestMeshes
         return Math.Sqrt(worst);
     }
 
+    /// <summary>The colour a mesh in the XZ plane shows at <paramref name="p"/>, interpolated over the triangle holding it.</summary>
+    public static Vector4 ColorOnFlatMesh(DecimationMesh mesh, Vector3d p)
+    {
+        var v = mesh.Vertices;
+        var colors = mesh.Colors;
+        var indices = mesh.GetSubMeshIndices().SelectMany(s => s).ToArray();
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var (a, b, c) = (v[indices[i]], v[indices[i + 1]], v[indices[i + 2]]);
+            var area = Cross2(b - a, c - a);
+            var wa = Cross2(b - p, c - p) / area;
+            var wb = Cross2(c - p, a - p) / area;
+            var wc = 1 - wa - wb;
+            if (wa >= -1e-9 && wb >= -1e-9 && wc >= -1e-9)
+            {
+                return (colors[indices[i]] * (float)wa) + (colors[indices[i + 1]] * (float)wb) + (colors[indices[i + 2]] * (float)wc);
+            }
+        }
+
+        throw new InvalidOperationException($"No triangle holds {p}.");
+    }
+
+    private static double Cross2(Vector3d a, Vector3d b) => (a.X * b.Z) - (a.Z * b.X);
+
     private static Vector3d ClosestPoint(Vector3d p, Vector3d a, Vector3d b, Vector3d c)
     {
         var ab = b - a;
