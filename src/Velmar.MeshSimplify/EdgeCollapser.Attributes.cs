@@ -55,9 +55,9 @@ internal sealed partial class EdgeCollapser
             var i0 = _tri[3 * t];
             var i1 = _tri[(3 * t) + 1];
             var i2 = _tri[(3 * t) + 2];
-            var p0 = _points[_pointOf[i0]];
-            var e0 = _points[_pointOf[i1]] - p0;
-            var e1 = _points[_pointOf[i2]] - p0;
+            var p0 = _points[_triPoints[3 * t]];
+            var e0 = _points[_triPoints[(3 * t) + 1]] - p0;
+            var e1 = _points[_triPoints[(3 * t) + 2]] - p0;
             var d = target - p0;
             var d00 = Vector3d.Dot(e0, e0);
             var d01 = Vector3d.Dot(e0, e1);

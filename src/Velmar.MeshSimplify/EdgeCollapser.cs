@@ -35,6 +35,9 @@ internal sealed partial class EdgeCollapser
     private int[] _sub;
     private int _triCount;
     private int[] _adj = [];
+
+    // The point of every corner of the current triangles (rebuilt with the adjacency).
+    private int[] _triPoints = [];
     private int _stampValue;
     private readonly List<int> _neighbours = [];
     private readonly int[] _edgeTris = new int[2];
@@ -117,32 +120,35 @@ internal sealed partial class EdgeCollapser
                 return;
             }
 
-            var order = new int[costs.Count];
+            // Sorted as one key per candidate: the cost narrowed to single precision (whose bits order like the
+            // numbers, costs being never negative) above the candidate's index, which also breaks ties the same way
+            // every time.
+            var order = new ulong[costs.Count];
             for (var i = 0; i < order.Length; i++)
             {
-                order[i] = i;
+                order[i] = ((ulong)BitConverter.SingleToUInt32Bits((float)costs[i]) << 32) | (uint)i;
             }
 
-            var keys = costs.ToArray();
-            Array.Sort(keys, order);
+            Array.Sort(order);
 
             // An interior collapse removes two triangles. Only the cheapest candidates, up to a little beyond the
             // cost of the one that would meet this pass's goal, are tried, so that costly collapses wait for a later
             // pass in which cheaper ones may have appeared.
             var goal = Math.Max(1, (_triCount - targetTriangles) / 2);
-            var errorLimit = keys[Math.Min(goal, keys.Length - 1)] * 1.5;
+            var errorLimit = CostOf(order[Math.Min(goal, order.Length - 1)]) * 1.5f;
             Array.Clear(_locked);
             var removed = 0;
             var collapses = 0;
             for (var i = 0; i < order.Length && collapses < goal && _triCount - removed > targetTriangles; i++)
             {
-                if (keys[i] > errorLimit && collapses > 0)
+                if (CostOf(order[i]) > errorLimit && collapses > 0)
                 {
                     break;
                 }
 
-                var u = from[order[i]];
-                var v = to[order[i]];
+                var candidate = (int)(uint)order[i];
+                var u = from[candidate];
+                var v = to[candidate];
                 if (_locked[u] || _locked[v] || !EdgeTriangles(u, v, out var edgeCount) || !LinkAllows(u, v, edgeCount) || Folds(u, v))
                 {
                     continue;
@@ -163,6 +169,8 @@ internal sealed partial class EdgeCollapser
         }
     }
 
+    private static float CostOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)(key >> 32));
+
     private void Collapse(int u, int v, int edgeCount)
     {
         for (var e = 0; e < edgeCount; e++)
@@ -179,7 +187,7 @@ internal sealed partial class EdgeCollapser
             var t = _adj[a];
             for (var k = 0; k < 3; k++)
             {
-                _locked[_pointOf[_tri[(3 * t) + k]]] = true;
+                _locked[_triPoints[(3 * t) + k]] = true;
             }
         }
     }
@@ -208,6 +216,8 @@ internal sealed partial class EdgeCollapser
         }
     }
 
+    // Every allowed collapse, the cheaper direction of each edge. The cost of moving u onto v is the squared distance
+    // to the planes u and v stand for (weighted by area) plus what the attributes of u's remaining triangles change by.
     private void CollectCandidates(List<double> costs, List<int> from, List<int> to)
     {
         costs.Clear();
@@ -229,11 +239,27 @@ internal sealed partial class EdgeCollapser
                     continue;
                 }
 
-                var forward = Allowed(p, q, out var forwardEdge) ? Cost(p, q, forwardEdge) : double.PositiveInfinity;
-                var backward = Allowed(q, p, out var backwardEdge) ? Cost(q, p, backwardEdge) : double.PositiveInfinity;
-                if (double.IsPositiveInfinity(forward) && double.IsPositiveInfinity(backward))
+                // Both directions find the same edge triangles, so _edgeTris serves either afterwards.
+                var forwardAllowed = Allowed(p, q, out var edgeCount);
+                var backwardAllowed = Allowed(q, p, out edgeCount);
+                if (!forwardAllowed && !backwardAllowed)
                 {
                     continue;
+                }
+
+                // The attribute cost is the dearer part: the direction whose geometric error alone already loses
+                // needs none.
+                var forward = forwardAllowed ? _quadrics[p].Evaluate(_quadrics[q], _points[q]) : double.PositiveInfinity;
+                var backward = backwardAllowed ? _quadrics[p].Evaluate(_quadrics[q], _points[p]) : double.PositiveInfinity;
+                if (forward <= backward)
+                {
+                    forward += AttributeCost(p, q, edgeCount);
+                    backward = backward < forward ? backward + AttributeCost(q, p, edgeCount) : double.PositiveInfinity;
+                }
+                else
+                {
+                    backward += AttributeCost(q, p, edgeCount);
+                    forward = forward < backward ? forward + AttributeCost(p, q, edgeCount) : double.PositiveInfinity;
                 }
 
                 costs.Add(Math.Min(forward, backward));
@@ -242,11 +268,6 @@ internal sealed partial class EdgeCollapser
             }
         }
     }
-
-    // The error of moving u onto v: the distance to the planes u and v stand for (squared, weighted by area), plus
-    // what the attributes of u's remaining triangles change by. The edge's triangles are in _edgeTris.
-    private double Cost(int u, int v, int edgeCount) =>
-        _quadrics[u].Evaluate(_quadrics[v], _points[v]) + AttributeCost(u, v, edgeCount);
 
     // Whether moving u onto v keeps borders and seams: u's every corner (vertex and sub-mesh) must appear in a
     // triangle of the edge, whose v corner it is remapped to, and no vertex of u may be sent to two vertices of v.
@@ -335,7 +356,7 @@ internal sealed partial class EdgeCollapser
             var t = _adj[a];
             for (var k = 0; k < 3; k++)
             {
-                var p = _pointOf[_tri[(3 * t) + k]];
+                var p = _triPoints[(3 * t) + k];
                 if (p != v && p != u && _stamp[p] == stampU)
                 {
                     // Count each shared neighbour once.
@@ -355,7 +376,7 @@ internal sealed partial class EdgeCollapser
             var t = _edgeTris[e];
             for (var k = 0; k < 3; k++)
             {
-                var w = _pointOf[_tri[(3 * t) + k]];
+                var w = _triPoints[(3 * t) + k];
                 if (w == u || w == v)
                 {
                     continue;
@@ -386,9 +407,9 @@ internal sealed partial class EdgeCollapser
                 continue;
             }
 
-            var p0 = _points[_pointOf[_tri[3 * t]]];
-            var p1 = _points[_pointOf[_tri[(3 * t) + 1]]];
-            var p2 = _points[_pointOf[_tri[(3 * t) + 2]]];
+            var p0 = _points[_triPoints[3 * t]];
+            var p1 = _points[_triPoints[(3 * t) + 1]];
+            var p2 = _points[_triPoints[(3 * t) + 2]];
             var before = Vector3d.Cross(p1 - p0, p2 - p0);
             var moved = CornerOf(t, u);
             var q0 = moved == 0 ? target : p0;
@@ -421,7 +442,7 @@ internal sealed partial class EdgeCollapser
             var t = _adj[a];
             for (var k = 0; k < 3; k++)
             {
-                var n = _pointOf[_tri[(3 * t) + k]];
+                var n = _triPoints[(3 * t) + k];
                 if (n == p)
                 {
                     continue;
@@ -442,7 +463,7 @@ internal sealed partial class EdgeCollapser
     private int CornerOf(int t, int point)
     {
         var i = 3 * t;
-        return _pointOf[_tri[i]] == point ? 0 : _pointOf[_tri[i + 1]] == point ? 1 : _pointOf[_tri[i + 2]] == point ? 2 : -1;
+        return _triPoints[i] == point ? 0 : _triPoints[i + 1] == point ? 1 : _triPoints[i + 2] == point ? 2 : -1;
     }
 
     private void ApplyRemap()
@@ -490,10 +511,18 @@ internal sealed partial class EdgeCollapser
 
     private void BuildAdjacency()
     {
+        if (_triPoints.Length < _triCount * 3)
+        {
+            _triPoints = new int[_triCount * 3];
+            _adj = new int[_triCount * 3];
+        }
+
         Array.Clear(_first);
         for (var i = 0; i < _triCount * 3; i++)
         {
-            _first[_pointOf[_tri[i]] + 1]++;
+            var p = _pointOf[_tri[i]];
+            _triPoints[i] = p;
+            _first[p + 1]++;
         }
 
         for (var p = 0; p < _points.Length; p++)
@@ -501,17 +530,12 @@ internal sealed partial class EdgeCollapser
             _first[p + 1] += _first[p];
         }
 
-        if (_adj.Length < _triCount * 3)
-        {
-            _adj = new int[_triCount * 3];
-        }
-
         var fill = new int[_points.Length];
         for (var t = 0; t < _triCount; t++)
         {
             for (var k = 0; k < 3; k++)
             {
-                var p = _pointOf[_tri[(3 * t) + k]];
+                var p = _triPoints[(3 * t) + k];
                 _adj[_first[p] + fill[p]++] = t;
             }
         }
@@ -523,9 +547,9 @@ internal sealed partial class EdgeCollapser
     {
         for (var t = 0; t < _triCount; t++)
         {
-            var pa = _pointOf[_tri[3 * t]];
-            var pb = _pointOf[_tri[(3 * t) + 1]];
-            var pc = _pointOf[_tri[(3 * t) + 2]];
+            var pa = _triPoints[3 * t];
+            var pb = _triPoints[(3 * t) + 1];
+            var pc = _triPoints[(3 * t) + 2];
             var a = _points[pa];
             var cross = Vector3d.Cross(_points[pb] - a, _points[pc] - a);
             var twiceArea = cross.Length();
