@@ -2,9 +2,9 @@ namespace Velmar.MeshSimplify;
 
 /// <summary>
 /// Quadric-error half-edge collapse over one mesh (Garland and Heckbert's error measure, with the surviving vertex as
-/// the new position, plus an attribute cost: see <c>EdgeCollapser.Attributes.cs</c>). Vertices that share a position are welded into one point for the topology, so an attribute seam
-/// (a UV cut, a normal crease, a sub-mesh edge) is an edge between points whose corners on its two sides are different
-/// vertices; a point on such a seam moves only along the seam, a point on an open border only along the border, and
+/// the new position, plus the attribute cost of <c>EdgeCollapser.Attributes.cs</c>). Vertices that share a position
+/// are welded into one point for the topology, so an attribute seam (a UV cut, a normal crease, a sub-mesh edge) is an
+/// edge between points whose corners on its two sides are different vertices; a point on such a seam moves only along the seam, a point on an open border only along the border, and
 /// a point where three or more attribute regions meet, or on a non-manifold edge, stays. Because a collapse only
 /// moves a vertex onto a neighbour and remaps it to the neighbour's vertex on the same side of every seam, every
 /// surviving vertex keeps its own attributes exactly.
@@ -31,16 +31,16 @@ internal sealed partial class EdgeCollapser
     private readonly int[] _uses;
     private readonly bool[] _locked;
     private readonly int[] _first;
-    private int[] _tri;
-    private int[] _sub;
-    private int _triCount;
-    private int[] _adj = [];
-
-    // The point of every corner of the current triangles (rebuilt with the adjacency).
-    private int[] _triPoints = [];
-    private int _stampValue;
     private readonly List<int> _neighbours = [];
     private readonly int[] _edgeTris = new int[2];
+    private readonly int[] _tri;
+    private readonly int[] _sub;
+    private int _triCount;
+    private int _stampValue;
+
+    // Per pass: each point's triangles (from _first[p] to _first[p + 1]), and the point of every corner.
+    private int[] _adj = [];
+    private int[] _triPoints = [];
 
     /// <param name="positions">Position of every vertex.</param>
     /// <param name="triangles">Corner vertices, three per triangle.</param>
