@@ -9,7 +9,7 @@ namespace Velmar.App;
 /// <c>velmar --simplify IN.obj --ratio R --out OUT.obj</c>: reads an OBJ mesh, keeps about R of its triangles through
 /// the framework's mesh bridge and the simplifier, writes the result as OBJ and prints the vertex and triangle counts
 /// before and after. A missing, unreadable or malformed input, a ratio outside (0, 1] or an output that cannot be
-/// written is told in one line, with exit code 2; nothing is written then.
+/// written is told in one line, with exit code 2; every check but the write itself comes before the output is touched.
 /// </summary>
 public static class SimplifyCommand
 {
