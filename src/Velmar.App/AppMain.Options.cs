@@ -37,10 +37,34 @@ public static partial class AppMain
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
         public readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)." };
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the native window and sound libraries' own messages." };
+        public readonly Option<string> Simplify = new("--simplify") { Description = "Simplify the OBJ mesh at PATH into --out, print its vertex and triangle counts before and after, and exit.", HelpName = "PATH" };
+        public readonly Option<double?> Ratio = Fraction("--ratio", "Share of the triangles --simplify keeps, above 0 and at most 1 (default 0.5).");
+        public readonly Option<string> Out = new("--out") { Description = "Where --simplify writes the simplified mesh, as OBJ.", HelpName = "PATH" };
 
         public RootCommand Root() => new("Velmar: physics hands and the arena wave game")
         {
             Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, Width, Height, Fullscreen, NoVsync, Verbose,
+            Simplify, Ratio, Out,
+        };
+
+        // A share option whose bad values are told in plain words: "--ratio expects a number above 0 and at most 1,
+        // not 'abc'."
+        private static Option<double?> Fraction(string name, string description) => new(name)
+        {
+            Description = description,
+            HelpName = "R",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                var isNumber = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value);
+                if (!isNumber || !(value > 0 && value <= 1))
+                {
+                    result.AddError($"{name} expects a number above 0 and at most 1, not {(isNumber ? text : $"'{text}'")}.");
+                    return null;
+                }
+
+                return value;
+            },
         };
 
         // A whole-number option whose bad values are told in plain words: "--frames expects a whole number zero or

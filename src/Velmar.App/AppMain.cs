@@ -6,7 +6,8 @@ namespace Velmar.App;
 /// <summary>
 /// The command line of <c>velmar</c>. Exit codes: 0 done (also after a shutdown signal, which ends the run cleanly);
 /// 1 an exception escaped the frame loop, or a recording, stats file or screenshot could not be written during the
-/// run; 2 a wrong option, an unknown scene, a file that cannot be read or written, or no display for a window.
+/// run; 2 a wrong option, an unknown scene, a file that cannot be read or written (a mesh to simplify too), or no
+/// display for a window.
 /// </summary>
 public static partial class AppMain
 {
@@ -27,6 +28,18 @@ public static partial class AppMain
         if (parse.Action is not null)
         {
             return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        }
+
+        // Simplifying a mesh is a command of its own: no scene is built for it.
+        if (parse.GetValue(cli.Simplify) is { } meshPath)
+        {
+            return SimplifyCommand.Run(meshPath, parse.GetValue(cli.Ratio) ?? SimplifyCommand.DefaultRatio, parse.GetValue(cli.Out), stdout, stderr);
+        }
+
+        if (parse.GetResult(cli.Ratio) is not null || parse.GetResult(cli.Out) is not null)
+        {
+            stderr.WriteLine("velmar: --ratio and --out go with --simplify PATH.");
+            return 2;
         }
 
         var catalog = AppScenes.CreateCatalog();

@@ -7,7 +7,8 @@ public sealed class ArchitectureTests
 {
     private static readonly string[] Ours =
     [
-        "Velmar.Engine", "Velmar.Engine.Physics", "Velmar.Engine.Desktop", "Velmar", "Velmar.Demo", "Velmar.Arena", "Velmar.App",
+        "Velmar.Engine", "Velmar.Engine.Physics", "Velmar.Engine.Desktop", "Velmar.MeshSimplify", "Velmar", "Velmar.Demo", "Velmar.Arena",
+        "Velmar.App",
     ];
 
     public static TheoryData<string, string[]> Allowed => new()
@@ -15,7 +16,9 @@ public sealed class ArchitectureTests
         { "Velmar.Engine", [] },
         { "Velmar.Engine.Physics", ["Velmar.Engine", "Jitter2"] },
         { "Velmar.Engine.Desktop", ["Velmar.Engine", "Velmar.Engine.Physics", "Raylib-cs"] },
-        { "Velmar", ["Velmar.Engine", "Velmar.Engine.Physics"] },
+        // The simplifier stands alone; only the framework's mesh bridge names it.
+        { "Velmar.MeshSimplify", [] },
+        { "Velmar", ["Velmar.Engine", "Velmar.Engine.Physics", "Velmar.MeshSimplify"] },
         { "Velmar.Demo", ["Velmar", "Velmar.Engine", "Velmar.Engine.Physics"] },
         { "Velmar.Arena", ["Velmar", "Velmar.Engine", "Velmar.Engine.Physics"] },
     };

@@ -23,7 +23,8 @@ public sealed partial class FrameworkArchitectureTests
         { "UI", ["Interaction.AddOns", "Interaction.Distance", "Locomotion", "Input", "Feedback", "Rigs"] },
         { "Locomotion", ["Rigs"] },
         { "Input", ["Rigs"] },
-        // Util stands alone: it is usable by any scene without the hands.
+        // Util stands alone: it is usable by any scene without the hands (it names only the engine and the simplifier
+        // library beneath the framework).
         { "Util", ["Interaction.Core", "Interaction.AddOns", "Interaction.Distance", "Locomotion", "Input", "Feedback", "UI", "Rigs", ""] },
     };
 
@@ -73,6 +74,7 @@ public sealed partial class FrameworkArchitectureTests
     private static bool Names(string named, string folder) =>
         folder.Length == 0
             ? !named.StartsWith("Engine", StringComparison.Ordinal) && !named.StartsWith("Util", StringComparison.Ordinal)
+                && !named.StartsWith("MeshSimplify", StringComparison.Ordinal)
             : named == folder || named.StartsWith(folder + ".", StringComparison.Ordinal);
 
     private static List<(string, string, HashSet<string>)> ReadSources()
@@ -114,7 +116,7 @@ public sealed partial class FrameworkArchitectureTests
         segment is "Interaction" or "Core" or "Poses" or "AddOns" or "Distance" or "Locomotion" or "Input" or "XR"
             or "Actions" or "Vendor" or "Feedback" or "Debug" or "UI" or "Util" or "Rigs" or "Engine" or "Physics"
             or "Rendering" or "Simulation" or "Raw" or "Audio" or "Animation" or "Particles" or "Overlay"
-            or "Mathematics" or "Hosting" or "Recording" or "Building";
+            or "Mathematics" or "Hosting" or "Recording" or "Building" or "MeshSimplify";
 
     private static string FindRoot()
     {
