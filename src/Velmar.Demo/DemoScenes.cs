@@ -1,4 +1,5 @@
 using Velmar.Demo.Body;
+using Velmar.Demo.Gadgets;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Playground;
@@ -30,6 +31,8 @@ public static class DemoScenes
             "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
         catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build,
             "the interaction playground: place points, stabbing, jointed parts, add-ons, climbing, pushing and platforms, walked with the body");
+        catalog.Register(GadgetsScene.Name, GadgetsScene.Build,
+            "the gadget desk: a button, a slider, a lever, a joystick and a door read in [-1, 1], and a shelf of stepped and interpolated blocks");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
