@@ -78,7 +78,7 @@ public sealed class GadgetReadout : Component
         for (var i = 0; i < figures.Length; i++)
         {
             var value = (i - Steps) / (float)Steps;
-            figures[i] = prefix + (value > 0f ? "+" : value < 0f ? "−" : " ") + MathF.Abs(value).ToString("0.00", CultureInfo.InvariantCulture);
+            figures[i] = prefix + (value > 0f ? "+" : value < 0f ? "-" : " ") + MathF.Abs(value).ToString("0.00", CultureInfo.InvariantCulture);
         }
 
         return figures;

@@ -65,7 +65,7 @@ public static partial class GadgetsScene
             scene.Log.Info("Button: released");
         });
         Readout(scene, desk, At(desk, ButtonX, 0.64f, 0.2f)).linear = button;
-        Label(scene, At(desk, ButtonX, 0.76f, 0.2f), "BUTTON\npush it in", parent: desk);
+        Label(scene, At(desk, ButtonX, 0.76f, 0.2f), "BUTTON\npush it in", 2.2f, desk);
     }
 
     // A knob on a rail along X, held where it is left by a damper; a lamp at each end.
@@ -80,13 +80,13 @@ public static partial class GadgetsScene
         joint.XMotion = ConfigurableJointMotion.Limited;
         joint.LinearLimit = new SoftJointLimit(travel);
         joint.XDrive = new JointDrive(0f, 3f);
-        obj.AddComponent<Grabbable>();
+        Handle(obj);
         var slider = obj.AddComponent<PhysicsGadgetSlider>();
         // Right (+X) is +1.
         slider.invertValue = true;
         Ends(scene, "Slider", desk, SliderX, 0.19f, 0.02f, 0.07f, slider.OnMin, slider.OnMid, slider.OnMax, Speaker(obj), look);
         Readout(scene, desk, At(desk, SliderX, 0.16f, 0.05f)).linear = slider;
-        Label(scene, At(desk, SliderX, 0.27f, 0.05f), "SLIDER\nslide it left and right", parent: desk);
+        Label(scene, At(desk, SliderX, 0.27f, 0.05f), "SLIDER\nslide it left and right", 2.2f, desk);
     }
 
     // A lever hinged at its foot about X, tipped toward or away from the player; a lamp at each end.
@@ -103,7 +103,7 @@ public static partial class GadgetsScene
         lever.invertValue = true;
         Ends(scene, "Lever", desk, LeverX, 0.09f, 0.02f, 0.1f, lever.OnMin, lever.OnMid, lever.OnMax, Speaker(obj), look);
         Readout(scene, desk, At(desk, LeverX, 0.42f, 0.05f)).hinge = lever;
-        Label(scene, At(desk, LeverX, 0.53f, 0.05f), "LEVER\ngrab it, pull and push", parent: desk);
+        Label(scene, At(desk, LeverX, 0.53f, 0.05f), "LEVER\ngrab it, pull and push", 2.2f, desk);
     }
 
     // A stick in a cone of 25° about both tilt axes, sprung back to upright; a readout per axis.
@@ -127,7 +127,7 @@ public static partial class GadgetsScene
         var y = Readout(scene, desk, At(desk, JoystickX, 0.34f, 0.05f));
         y.joystick = stick;
         y.joystickY = true;
-        Label(scene, At(desk, JoystickX, 0.51f, 0.05f), "JOYSTICK\ntilt it any way", parent: desk);
+        Label(scene, At(desk, JoystickX, 0.51f, 0.05f), "JOYSTICK\ntilt it any way", 2.2f, desk);
     }
 
     // A door in a free-standing frame right of the desk, hinged at its right edge; it swings 90° either way.
@@ -154,12 +154,12 @@ public static partial class GadgetsScene
         hinge.Axis = Vector3.UnitY;
         hinge.UseLimits = true;
         hinge.Limits = new JointLimits(-90f, 90f);
-        obj.AddComponent<Grabbable>();
+        Handle(obj);
         var door = obj.AddComponent<Door>();
         var top = postHeight + 0.08f;
         Ends(scene, "Door", frame, p.X, 0.2f, top, p.Z, door.OnMin, door.OnMid, door.OnMax, Speaker(obj), look, local: false);
         Readout(scene, frame, new Vector3(p.X, top + 0.12f, p.Z)).hinge = door;
-        Label(scene, new Vector3(p.X, top + 0.25f, p.Z), "DOOR\ngrab the handle, swing it either way", parent: frame);
+        Label(scene, new Vector3(p.X, top + 0.25f, p.Z), "DOOR\ngrab the handle, swing it either way", 3f, frame);
     }
 
     // A drawn body under the desk on the "Grabbable" layer, without gravity (a gadget stays where it is left).
@@ -191,9 +191,13 @@ public static partial class GadgetsScene
         top.Transform.Position = pivot + new Vector3(0f, length + 0.02f, 0f);
         top.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.03f, 14, 8);
         top.AddComponent<MeshRenderer>().SharedMaterial = knob;
-        obj.AddComponent<Grabbable>();
+        Handle(obj);
         return obj;
     }
+
+    // A gadget is held where it is: taken under the hand's moving rig, it would be carried off its joint, and its
+    // reader, which works in the desk's frame, would read nonsense.
+    private static void Handle(SceneObject obj) => obj.AddComponent<Grabbable>().parentOnGrab = false;
 
     // A lamp at each end of a gadget (±offset along X from its centre): an end lights its lamp and clicks, the middle
     // puts both out with a softer click. Each event also writes a log line.
@@ -250,7 +254,7 @@ public static partial class GadgetsScene
         var obj = scene.CreateObject("Gadget Readout", parent);
         obj.Transform.Position = position;
         var display = obj.AddComponent<TextDisplay>();
-        display.FontSize = 5f;
+        display.FontSize = 3f;
         display.FaceCamera = true;
         display.Color = new Color(0.55f, 1f, 0.6f);
         var readout = obj.AddComponent<GadgetReadout>();
