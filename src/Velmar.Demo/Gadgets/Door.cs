@@ -76,11 +76,18 @@ public class Door : PhysicsGadgetHingeAngleReader
     /// <summary>Back to <see cref="closedPosition"/> and <see cref="closedRotation"/>; the body becomes kinematic.</summary>
     public void ClosedDoor()
     {
-        Transform.SetPositionAndRotation(closedPosition, closedRotation);
         if (body.Exists())
         {
+            // Still and kinematic first: the pose written next is where the body is held (a kinematic body goes on at
+            // the velocity it has).
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
             body.IsKinematic = true;
+            body.Rotation = closedRotation;
+            body.Position = closedPosition;
         }
+
+        Transform.SetPositionAndRotation(closedPosition, closedRotation);
     }
 
     /// <summary>Creation: the body (when unset) and the closed world pose.</summary>

@@ -119,9 +119,8 @@ public static partial class GadgetsScene
         joint.AngularZLimit = new SoftJointLimit(25f);
         joint.RotationDriveMode = RotationDriveMode.Slerp;
         joint.SlerpDrive = new JointDrive(1.5f, 0.05f);
+        // Forward (+Z) and right (+X) read positive as the joint's angles come.
         var stick = obj.AddComponent<PhysicsGadgetJoystick>();
-        // Forward (+Z) and right (+X) read positive.
-        stick.invertX = true;
         var x = Readout(scene, desk, At(desk, JoystickX, 0.4f, 0.05f));
         x.joystick = stick;
         var y = Readout(scene, desk, At(desk, JoystickX, 0.34f, 0.05f));

@@ -8,7 +8,7 @@ namespace Velmar.Demo.Gadgets;
 /// A push button on a linearly limited joint: pressed when its travel comes within <see cref="threshold"/> of the
 /// end (value + threshold ≥ 1), released when it comes back within <see cref="threshold"/> of the start, checked
 /// every physics step. It never rests beyond its start position; with <see cref="lockOnPressed"/> it stays down
-/// until <see cref="Unlock"/>.
+/// until <see cref="Unlock"/>. Where it puts its body back (at the start, or held down) it also stops the body.
 /// </summary>
 /// <remarks>The travel is read as the base describes (<see cref="PhysicsGadgetConfigurableLimitReader"/>).</remarks>
 public class PhysicsGadgetButton : PhysicsGadgetConfigurableLimitReader
@@ -37,6 +37,8 @@ public class PhysicsGadgetButton : PhysicsGadgetConfigurableLimitReader
     /// <summary>The value when the button last went down.</summary>
     public float pressedValue;
 
+    private RigidBody? _body;
+
     /// <summary>Forces the pressed state and raises <see cref="OnPressed"/>.</summary>
     public void Pressed()
     {
@@ -55,9 +57,9 @@ public class PhysicsGadgetButton : PhysicsGadgetConfigurableLimitReader
     public void Unlock()
     {
         lockOnPressed = false;
-        if (GetComponent<RigidBody>() is { } body)
+        if (_body.Exists())
         {
-            body.WakeUp();
+            _body.WakeUp();
         }
     }
 
@@ -66,6 +68,7 @@ public class PhysicsGadgetButton : PhysicsGadgetConfigurableLimitReader
     {
         base.OnStart();
         startPos = Transform.LocalPosition;
+        _body = GetComponent<RigidBody>();
     }
 
     /// <summary>Every physics step: press or release, then keep the button within its travel (and down when locked).</summary>
@@ -88,12 +91,23 @@ public class PhysicsGadgetButton : PhysicsGadgetConfigurableLimitReader
 
         if (v < 0f)
         {
-            Transform.LocalPosition = startPos;
+            Hold(startPos);
         }
 
         if (pressed && lockOnPressed && v + threshold < pressedValue)
         {
-            Transform.LocalPosition = pressedPos;
+            Hold(pressedPos);
+        }
+    }
+
+    // Puts the button at a local position and stops it there: a teleport keeps the body's velocity, so a sprung button
+    // would otherwise gather speed step after step and leave the place it is held at.
+    private void Hold(Vector3 localPosition)
+    {
+        Transform.LocalPosition = localPosition;
+        if (_body.Exists() && !_body.IsKinematic)
+        {
+            _body.Velocity = Vector3.Zero;
         }
     }
 }
