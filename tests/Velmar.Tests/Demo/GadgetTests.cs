@@ -51,6 +51,16 @@ public sealed class GadgetTests
         hinge.Limits = new JointLimits(-40f, 40f);
     }
 
+    private static void Cone(SceneObject obj)
+    {
+        var joint = obj.AddComponent<ConfigurableJoint>();
+        joint.AngularXMotion = ConfigurableJointMotion.Limited;
+        joint.AngularZMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-25f);
+        joint.HighAngularXLimit = new SoftJointLimit(25f);
+        joint.AngularZLimit = new SoftJointLimit(25f);
+    }
+
     private static void SetX(HeadlessHost host, Component gadget, float travel)
     {
         gadget.Transform.LocalPosition = new Vector3(travel * Travel, 0f, 0f);
@@ -218,15 +228,7 @@ public sealed class GadgetTests
     [InlineData(0f, 1f, 0f, 0f)]
     public void A_joystick_reads_its_tilt_about_z_as_x_and_about_x_as_y(float aboutZ, float aboutX, float expectedX, float expectedY)
     {
-        var (host, stick) = Load<PhysicsGadgetJoystick>(obj =>
-        {
-            var joint = obj.AddComponent<ConfigurableJoint>();
-            joint.AngularXMotion = ConfigurableJointMotion.Limited;
-            joint.AngularZMotion = ConfigurableJointMotion.Limited;
-            joint.LowAngularXLimit = new SoftJointLimit(-25f);
-            joint.HighAngularXLimit = new SoftJointLimit(25f);
-            joint.AngularZLimit = new SoftJointLimit(25f);
-        });
+        var (host, stick) = Load<PhysicsGadgetJoystick>(Cone);
 
         stick.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, aboutZ * MathF.PI / 180f)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, aboutX * MathF.PI / 180f);
@@ -238,5 +240,62 @@ public sealed class GadgetTests
         // Reading again gives the same value (the stored value is not inverted twice).
         stick.invertX = true;
         Assert.Equal(stick.GetValue(), stick.GetValue());
+    }
+
+    public static TheoryData<string, bool> BadJoints => new()
+    {
+        { nameof(PhysicsGadgetButton), false }, { nameof(PhysicsGadgetSlider), false }, { nameof(PhysicsGadgetLever), false },
+        { nameof(Door), false }, { nameof(PhysicsGadgetJoystick), false },
+        { nameof(PhysicsGadgetSlider), true }, { nameof(Door), true }, { nameof(PhysicsGadgetJoystick), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadJoints))]
+    public void A_gadget_whose_joint_is_missing_or_broken_reads_zero_and_is_reported_once(string kind, bool broken)
+    {
+        Action<SceneObject> joint = kind switch
+        {
+            nameof(PhysicsGadgetLever) or nameof(Door) => Hinge,
+            nameof(PhysicsGadgetJoystick) => Cone,
+            _ => Linear,
+        };
+
+        void Build(SceneObject obj)
+        {
+            if (!broken)
+            {
+                return;
+            }
+
+            joint(obj);
+            // Breaks in the first step that holds the body against its push.
+            var j = obj.GetComponent<PhysicsJoint>()!;
+            j.BreakForce = 1e-4f;
+            j.BreakTorque = 1e-4f;
+            obj.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 3f, 0f);
+        }
+
+        var (host, gadget) = kind switch
+        {
+            nameof(PhysicsGadgetButton) => Load<PhysicsGadgetButton>(Build, kinematic: false),
+            nameof(PhysicsGadgetSlider) => Load<PhysicsGadgetSlider>(Build, kinematic: false),
+            nameof(PhysicsGadgetLever) => Load<PhysicsGadgetLever>(Build, kinematic: false),
+            nameof(Door) => Load<Door>(Build, kinematic: false),
+            _ => ((HeadlessHost, Component))Load<PhysicsGadgetJoystick>(Build, kinematic: false),
+        };
+
+        host.Step(60);
+
+        Assert.False(gadget.GetComponent<PhysicsJoint>().Exists());
+        var line = Assert.Single(host.Log.Errors);
+        Assert.StartsWith($"VELMAR: {kind} on 'Gadget' has no", line.Message, StringComparison.Ordinal);
+        var value = gadget switch
+        {
+            PhysicsGadgetConfigurableLimitReader l => l.GetValue(),
+            PhysicsGadgetHingeAngleReader h => h.GetValue(),
+            PhysicsGadgetJoystick j => j.GetValue().Length(),
+            _ => float.NaN,
+        };
+        Assert.Equal(0f, value);
     }
 }
