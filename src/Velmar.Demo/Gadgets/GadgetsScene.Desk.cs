@@ -73,8 +73,9 @@ public static partial class GadgetsScene
     {
         const float travel = 0.13f;
         Drawn(scene, "Slider Rail", At(desk, SliderX, 0.005f, 0f), new Vector3((travel * 2f) + 0.08f, 0.01f, 0.03f), look.DeskDark, desk);
-        var size = new Vector3(0.05f, 0.06f, 0.05f);
-        var obj = Moving(scene, SliderName, desk, At(desk, SliderX, 0.045f, 0f), 0.3f, MeshPrimitives.Box(size), look.Blue);
+        // A tall grip, easy to close a hand on from above.
+        var size = new Vector3(0.06f, 0.1f, 0.06f);
+        var obj = Moving(scene, SliderName, desk, At(desk, SliderX, 0.065f, 0f), 0.3f, MeshPrimitives.Box(size), look.Blue);
         obj.AddComponent<BoxCollider>().Size = size;
         var joint = obj.AddComponent<ConfigurableJoint>();
         joint.XMotion = ConfigurableJointMotion.Limited;
@@ -85,8 +86,8 @@ public static partial class GadgetsScene
         // Right (+X) is +1.
         slider.invertValue = true;
         Ends(scene, "Slider", desk, SliderX, 0.19f, 0.02f, 0.07f, slider.OnMin, slider.OnMid, slider.OnMax, Speaker(obj), look);
-        Readout(scene, desk, At(desk, SliderX, 0.16f, 0.05f)).linear = slider;
-        Label(scene, At(desk, SliderX, 0.27f, 0.05f), "SLIDER\nslide it left and right", 2.2f, desk);
+        Readout(scene, desk, At(desk, SliderX, 0.2f, 0.05f)).linear = slider;
+        Label(scene, At(desk, SliderX, 0.31f, 0.05f), "SLIDER\nslide it left and right", 2.2f, desk);
     }
 
     // A lever hinged at its foot about X, tipped toward or away from the player; a lamp at each end.

@@ -86,6 +86,24 @@ public sealed class GadgetsSceneTests
     }
 
     [Fact]
+    public void The_slider_knob_taken_from_above_by_a_grab_slides_to_its_right_end()
+    {
+        var (host, rig) = Load();
+        var hand = rig.LeftHand.Hand;
+        var slider = Named<PhysicsGadgetSlider>(host.Scene, GadgetsScene.SliderName);
+        Drive(host, hand, slider.Transform.Position + new Vector3(0f, 0.09f, -0.02f), 60);
+
+        host.Do(hand.Grab);
+        host.RunUntil(() => hand.holdingObj is not null && !hand.grabbing, 60);
+        Assert.Same(slider.GetComponent<Grabbable>(), hand.holdingObj);
+
+        Drive(host, hand, hand.Transform.Position + new Vector3(0.3f, 0f, 0f), 60);
+        Assert.True(slider.max);
+        Assert.Contains(host.Log.Entries, e => e.Message == "Slider: max");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
     public void The_button_pushed_in_by_a_hand_lights_its_lamp_and_springs_back_when_the_hand_goes()
     {
         var (host, rig) = Load();
