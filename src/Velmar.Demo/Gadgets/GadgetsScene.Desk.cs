@@ -40,6 +40,7 @@ public static partial class GadgetsScene
         Static(scene, "Button Panel", At(desk, ButtonX, 0.25f, 0.2f), new Vector3(0.32f, 0.5f, 0.04f), look.DeskDark, desk);
         var size = new Vector3(0.1f, 0.1f, 0.04f);
         var obj = Moving(scene, ButtonName, desk, At(desk, ButtonX, 0.3f, 0.14f), 0.2f, MeshPrimitives.Box(size), look.Red);
+        // Pushed, never held: not a grabbable, so off the layer the hands' grab search looks on.
         obj.Layer = VelmarLayers.Default;
         obj.AddComponent<BoxCollider>().Size = size;
         var joint = obj.AddComponent<ConfigurableJoint>();

@@ -26,21 +26,22 @@ public sealed class GadgetsSceneTests
         where T : Component =>
         scene.FindComponents<T>().First(c => c.SceneObject.Name == name);
 
-    // Moves the hand's target from where the hand is by offset over frames, then holds it there.
-    private static Transform Drive(HeadlessHost host, Hand hand, Vector3 to, int frames)
+    // Moves the hand's target in a straight line to `to` over `frames` frames (from the hand, the first time, when
+    // the scripted target replaces the controller), then leaves it there.
+    private static void Drive(HeadlessHost host, Hand hand, Vector3 to, int frames)
     {
-        var target = hand.follow!.SceneObject.Name == "Scripted Target"
-            ? hand.follow
-            : host.Scene.CreateObject("Scripted Target", hand.Transform.Position, hand.Transform.Rotation).Transform;
-        hand.follow = target;
+        if (hand.follow!.SceneObject.Name != "Scripted Target")
+        {
+            hand.follow = host.Scene.CreateObject("Scripted Target", hand.Transform.Position, hand.Transform.Rotation).Transform;
+        }
+
+        var target = hand.follow;
         var from = target.Position;
         for (var i = 1; i <= frames; i++)
         {
             target.Position = Vector3.Lerp(from, to, i / (float)frames);
             host.Step();
         }
-
-        return target;
     }
 
     [Fact]
