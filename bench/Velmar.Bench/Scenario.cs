@@ -33,6 +33,7 @@ public static class ScenarioRegistry
         new Scenarios.HandsFeelWalkingScenario(),
         new Scenarios.PlaygroundScenario(),
         new Scenarios.SimplifyScenario(),
+        new Scenarios.GadgetsScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

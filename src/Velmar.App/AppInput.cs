@@ -22,6 +22,9 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: "true" when the run pressed the scene's start control by itself.</summary>
     public const string AutoStartKey = "autostart";
 
+    /// <summary>Metadata key: the physics step length in milliseconds (older recordings have none: the default step).</summary>
+    public const string StepKey = "step_ms";
+
     private AppInput(InputReplay? replay, string? recordPath)
     {
         Replay = replay;
@@ -49,6 +52,10 @@ public sealed class AppInput : IDisposable
 
     /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
     public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
+
+    /// <summary>The physics step length in milliseconds the replay was recorded with, or <c>null</c>.</summary>
+    public float? ReplayStepMs => Replay is not null && Replay.Metadata.TryGetValue(StepKey, out var s) &&
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) && ms >= AppMain.MinStepMs && ms <= AppMain.MaxStepMs ? ms : null;
 
     /// <summary>
     /// Opens the session the options ask for; returns null and writes one line to <paramref name="stderr"/> when a
@@ -83,10 +90,11 @@ public sealed class AppInput : IDisposable
     public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
 
     /// <summary>
-    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene and seed in its header;
+    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed and physics step
+    /// length (<paramref name="stepMs"/>, milliseconds) in its header;
     /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    public bool BeginRecording(string scene, int? seed, bool autoStart, TextWriter stderr)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
@@ -101,6 +109,7 @@ public sealed class AppInput : IDisposable
                 [SceneKey] = scene,
                 [SeedKey] = seed?.ToString(CultureInfo.InvariantCulture) ?? "",
                 [AutoStartKey] = autoStart ? "true" : "false",
+                [StepKey] = stepMs.ToString("R", CultureInfo.InvariantCulture),
             });
             return true;
         }

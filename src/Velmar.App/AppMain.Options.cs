@@ -8,6 +8,12 @@ public static partial class AppMain
     /// <summary>Largest window side in pixels a run accepts.</summary>
     public const int MaxWindowSide = 16384;
 
+    /// <summary>Shortest physics step a run accepts, milliseconds.</summary>
+    public const float MinStepMs = 1f;
+
+    /// <summary>Longest physics step a run accepts, milliseconds.</summary>
+    public const float MaxStepMs = 100f;
+
     /// <summary>
     /// Each option as the README's command-line table and <c>--help</c> show it: its usage (<c>--frames N</c>) and
     /// what it does, in the order <c>--help</c> lists them.
@@ -36,6 +42,7 @@ public static partial class AppMain
         public readonly Option<int?> Height = WholeNumber("--height", "Window height in pixels (default 720, at most 16384).", 1, MaxWindowSide, "from 1 to 16384");
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
         public readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)." };
+        public readonly Option<float?> StepMs = Decimal("--step-ms", "Physics step length in milliseconds (default 11.11: 90 steps per second; from 1 to 100); a replay keeps its recorded one unless given.", MinStepMs, MaxStepMs, "MS");
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the native window and sound libraries' own messages." };
         public readonly Option<string> Simplify = new("--simplify") { Description = "Simplify the OBJ mesh at PATH into --out, print its vertex and triangle counts before and after, and exit.", HelpName = "PATH" };
         public readonly Option<double?> Ratio = Fraction("--ratio", "Share of the triangles --simplify keeps, above 0 and at most 1 (default 0.5).");
@@ -43,7 +50,7 @@ public static partial class AppMain
 
         public RootCommand Root() => new("Velmar: physics hands and the arena wave game")
         {
-            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, Width, Height, Fullscreen, NoVsync, Verbose,
+            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, Width, Height, Fullscreen, NoVsync, StepMs, Verbose,
             Simplify, Ratio, Out,
         };
 
@@ -60,6 +67,25 @@ public static partial class AppMain
                 if (!isNumber || !(value > 0 && value <= 1))
                 {
                     result.AddError($"{name} expects a number above 0 and at most 1, not {(isNumber ? text : $"'{text}'")}.");
+                    return null;
+                }
+
+                return value;
+            },
+        };
+
+        // A decimal option whose bad values are told in plain words: "--step-ms expects a number from 1 to 100, not 'abc'."
+        private static Option<float?> Decimal(string name, string description, float min, float max, string helpName) => new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (!float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
+                    || !(value >= min && value <= max))
+                {
+                    result.AddError($"{name} expects a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
                     return null;
                 }
 

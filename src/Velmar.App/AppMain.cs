@@ -93,6 +93,8 @@ public static partial class AppMain
             Height = parse.GetValue(cli.Height) ?? 720,
             Fullscreen = parse.GetValue(cli.Fullscreen),
             VSync = !parse.GetValue(cli.NoVsync),
+            // A replay runs with the step it was recorded with, so that it plays the same.
+            PhysicsRate = 1000f / (parse.GetValue(cli.StepMs) ?? input.ReplayStepMs ?? 1000f / 90f),
             Verbose = parse.GetValue(cli.Verbose),
         };
 
@@ -114,7 +116,7 @@ public static partial class AppMain
 
         try
         {
-            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr))
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr))
             {
                 return 2;
             }

@@ -1,5 +1,6 @@
 using Velmar.Demo.Body;
 using Velmar.Demo.Events;
+using Velmar.Demo.Gadgets;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Playground;
@@ -33,6 +34,8 @@ public static class DemoScenes
             "the interaction playground: place points, stabbing, jointed parts, add-ons, climbing, pushing and platforms, walked with the body");
         catalog.Register(EventsScene.Name, EventsScene.Build,
             "the event station: every hand, grabbable, place point and touch event in an on-screen log (F7), a watch on the wrist, a hand-through curtain");
+        catalog.Register(GadgetsScene.Name, GadgetsScene.Build,
+            "the gadget desk: a button, a slider, a lever, a joystick and a door read in [-1, 1], and a shelf of stepped and interpolated blocks");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

@@ -35,6 +35,17 @@ public sealed class RecordReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_step_length_changes_the_run_and_a_recording_replays_with_the_step_it_was_made_with()
+    {
+        var file = PathOf("long-step.vrec");
+        string Hash(params string[] args) => StateHash(Run(["--headless", "--scene", "Gadgets", "--frames", "120", "--seed", "3", "--state-hash", .. args]).Out);
+        var longStep = Hash("--step-ms", "40", "--record", file);
+
+        Assert.NotEqual(Hash(), longStep);
+        Assert.Equal(longStep, StateHash(Run("--headless", "--replay", file, "--state-hash").Out));
+    }
+
     [Theory]
     [InlineData("truncated", "truncated")]
     [InlineData("foreign", "not a Velmar input recording")]
