@@ -112,7 +112,8 @@ public sealed class AppInput : IDisposable
     }
 
     /// <summary>Installs headless input (the replay, or a source where nothing happens) and attaches the recorder.</summary>
-    public XRInputSystem InstallHeadless(Runtime runtime) => Attach(XRInputSystem.Install(runtime, HeadlessSource));
+    public XRInputSystem InstallHeadless(Runtime runtime, Engine.Input.Simulation.XRSimulatorSettings? settings = null) =>
+        Attach(XRInputSystem.Install(runtime, HeadlessSource, settings));
 
     /// <summary>Makes <paramref name="input"/> write every sampled frame to the recording, if one was begun.</summary>
     public XRInputSystem Attach(XRInputSystem input)

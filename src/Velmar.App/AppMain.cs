@@ -81,6 +81,8 @@ public static partial class AppMain
             Fullscreen = parse.GetValue(cli.Fullscreen),
             VSync = !parse.GetValue(cli.NoVsync),
             Verbose = parse.GetValue(cli.Verbose),
+            XRDevice = parse.GetValue(cli.XRDevice),
+            XRProvider = parse.GetValue(cli.XRProvider),
         };
 
         FileLogSink? logSink;
