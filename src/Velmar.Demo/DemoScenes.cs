@@ -1,6 +1,7 @@
 using Velmar.Demo.Body;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
+using Velmar.Demo.Lobby;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
@@ -30,6 +31,8 @@ public static class DemoScenes
             "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
         catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build,
             "the interaction playground: place points, stabbing, jointed parts, add-ons, climbing, pushing and platforms, walked with the body");
+        catalog.Register(LobbyScene.Name, LobbyScene.Build,
+            "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
