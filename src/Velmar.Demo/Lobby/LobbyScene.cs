@@ -50,8 +50,8 @@ public static class LobbyScene
     /// <summary>Centres of the teleport pads on the open floor, world (top at y = 0.02).</summary>
     public static readonly Vector3[] PadCentres = [new(-2.5f, 0f, 4.5f), new(0f, 0f, 7.5f), new(-4.5f, 0f, 0f), new(2.5f, 0f, -1.5f)];
 
-    /// <summary>Centre of the pad just in front of the wall, world: reached from the start facing it, hands end in the wall.</summary>
-    public static readonly Vector3 WallPadCentre = new(3f, 0f, 3f);
+    /// <summary>Centre of the pad just in front of the wall, world: where a level arc from the start, facing it, lands; the hands then end in the wall.</summary>
+    public static readonly Vector3 WallPadCentre = new(3.2f, 0f, 3.2f);
 
     /// <summary>Centre of the forbidden area's top, world.</summary>
     public static readonly Vector3 ForbiddenCentre = new(-4.5f, ForbiddenHeight, 7.5f);
@@ -60,7 +60,10 @@ public static class LobbyScene
     public static readonly Vector3 SteepRampStart = new(4.5f, 0f, 7f);
 
     /// <summary>Distance from the wall pad's centre to the wall's near face, metres (the hands reach 0.4 m or more ahead).</summary>
-    public const float WallPadClearance = 0.32f;
+    public const float WallPadClearance = 0.35f;
+
+    /// <summary>Height of the guard wall, metres: below the eyes (1.7 m), above the resting hands (about 1.5 m).</summary>
+    public const float GuardWallHeight = 1.58f;
 
     private const float HalfWidth = 7f;
     private const float Back = -4f;
@@ -90,14 +93,14 @@ public static class LobbyScene
         controls.AddComponent<SimulatorStickInput>().player = player.Player;
         BuildHandOffsets(scene, player);
 
-        Label(scene, new Vector3(-1.6f, 2.6f, 5.5f), "LOBBY\nhold V: aim the teleporter (right hand)\nlet go: jump    W A S D walk, Q / E turn", 9f);
+        Label(scene, new Vector3(0.6f, 2.7f, 6f), "LOBBY\nhold V: aim the teleporter (right hand)\nlet go: jump    W A S D walk, Q / E turn", 12f);
     }
 
     private static void BuildHandOffsets(Scene scene, PlayerRig player)
     {
-        // Two offset sets over the same hand targets: the rig is authored for the first family; the picker hands the
-        // work to the second (authored for another family) once the simulator's provider is loaded, carrying the
-        // calibration difference across, so the hands end where the connected family wants them either way.
+        // Two offset sets over the same hand targets, both for the family the procedural hands are authored for; the
+        // picker makes the second one active once the simulator's provider is loaded. Without that provider neither
+        // runs and the hands stay as authored.
         var obj = scene.CreateObject("Hand Offsets");
         Transform[] right = [player.RightHand.Hand.follow!];
         Transform[] left = [player.LeftHand.Hand.follow!];
@@ -106,7 +109,6 @@ public static class LobbyScene
         authored.leftOffsets = left;
         authored.Enabled = false;
         var picked = obj.AddComponent<XRHandOffset>();
-        picked.defaultDevice = "Windows MR";
         picked.rightOffsets = right;
         picked.leftOffsets = left;
         picked.Enabled = false;
@@ -116,7 +118,7 @@ public static class LobbyScene
         picker.disableMe = authored;
 
         var label = scene.CreateObject("Device Label");
-        label.Transform.Position = new Vector3(-2.4f, 1.9f, 2.2f);
+        label.Transform.Position = new Vector3(-2.1f, 2.35f, 3.6f);
         var display = label.AddComponent<TextDisplay>();
         display.FontSize = 6f;
         display.FaceCamera = true;
@@ -167,10 +169,10 @@ public static class LobbyScene
         // The wall stands across the way from the start to the pad, just beyond it.
         var toPad = Vector3.Normalize(WallPadCentre with { Y = 0f });
         var yaw = MathF.Atan2(toPad.X, toPad.Z) * MathX.Rad2Deg;
-        var wall = Static(scene, "Guard Wall", WallPadCentre + toPad * (WallPadClearance + 0.1f) + new Vector3(0f, 1.2f, 0f),
-            new Vector3(2f, 2.4f, 0.2f), look.Guard);
+        var wall = Static(scene, "Guard Wall", WallPadCentre + toPad * (WallPadClearance + 0.1f) + new Vector3(0f, GuardWallHeight * 0.5f, 0f),
+            new Vector3(2f, GuardWallHeight, 0.2f), look.Guard);
         wall.Transform.Rotation = Quaternion.FromEuler(0f, yaw, 0f);
-        Label(scene, WallPadCentre - toPad * 0.8f + new Vector3(0f, 2.5f, 0f), "wall pad: jump here facing the wall,\nthe hands stay on this side", 6f);
+        Label(scene, WallPadCentre - toPad * 0.8f + new Vector3(0f, 2.5f, 0f), "wall pad: jump here facing the wall:\nthe hands stay on this side of it", 6f);
         Label(scene, PadCentres[0] + new Vector3(0f, 1.8f, 0f), "pad", 8f);
         Label(scene, PadCentres[1] + new Vector3(0f, 1.8f, 0f), "pad", 8f);
     }
