@@ -22,6 +22,12 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: "true" when the run pressed the scene's start control by itself.</summary>
     public const string AutoStartKey = "autostart";
 
+    /// <summary>Metadata key: the simulated controllers' name (--xr-device), when one was given.</summary>
+    public const string XRDeviceKey = "xr-device";
+
+    /// <summary>Metadata key: the simulated XR provider's name (--xr-provider), when one was given.</summary>
+    public const string XRProviderKey = "xr-provider";
+
     private AppInput(InputReplay? replay, string? recordPath)
     {
         Replay = replay;
@@ -46,6 +52,12 @@ public sealed class AppInput : IDisposable
     /// <summary>The seed the replay was recorded with, or <c>null</c>.</summary>
     public int? ReplaySeed => Replay is not null && Replay.Metadata.TryGetValue(SeedKey, out var s) &&
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : null;
+
+    /// <summary>The simulated controllers' name the replay was recorded with, or <c>null</c>.</summary>
+    public string? ReplayXRDevice => Replay is not null && Replay.Metadata.TryGetValue(XRDeviceKey, out var s) ? s : null;
+
+    /// <summary>The simulated XR provider's name the replay was recorded with, or <c>null</c>.</summary>
+    public string? ReplayXRProvider => Replay is not null && Replay.Metadata.TryGetValue(XRProviderKey, out var s) ? s : null;
 
     /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
     public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
@@ -83,10 +95,10 @@ public sealed class AppInput : IDisposable
     public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
 
     /// <summary>
-    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene and seed in its header;
-    /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
+    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene and seed (and the simulated
+    /// device and provider names, when given) in its header; returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    public bool BeginRecording(string scene, int? seed, bool autoStart, TextWriter stderr)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, TextWriter stderr, string? xrDevice = null, string? xrProvider = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
@@ -96,12 +108,23 @@ public sealed class AppInput : IDisposable
 
         try
         {
-            Recorder = InputRecorder.Create(RecordPath, new Dictionary<string, string>
+            var metadata = new Dictionary<string, string>
             {
                 [SceneKey] = scene,
                 [SeedKey] = seed?.ToString(CultureInfo.InvariantCulture) ?? "",
                 [AutoStartKey] = autoStart ? "true" : "false",
-            });
+            };
+            if (xrDevice is not null)
+            {
+                metadata[XRDeviceKey] = xrDevice;
+            }
+
+            if (xrProvider is not null)
+            {
+                metadata[XRProviderKey] = xrProvider;
+            }
+
+            Recorder = InputRecorder.Create(RecordPath, metadata);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

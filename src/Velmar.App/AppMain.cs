@@ -81,8 +81,8 @@ public static partial class AppMain
             Fullscreen = parse.GetValue(cli.Fullscreen),
             VSync = !parse.GetValue(cli.NoVsync),
             Verbose = parse.GetValue(cli.Verbose),
-            XRDevice = parse.GetValue(cli.XRDevice),
-            XRProvider = parse.GetValue(cli.XRProvider),
+            XRDevice = parse.GetValue(cli.XRDevice) ?? input.ReplayXRDevice,
+            XRProvider = parse.GetValue(cli.XRProvider) ?? input.ReplayXRProvider,
         };
 
         FileLogSink? logSink;
@@ -103,7 +103,7 @@ public static partial class AppMain
 
         try
         {
-            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr))
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, stderr, options.XRDevice, options.XRProvider))
             {
                 return 2;
             }
