@@ -118,9 +118,9 @@ public static class LobbyScene
         picker.disableMe = authored;
 
         var label = scene.CreateObject("Device Label");
-        label.Transform.Position = new Vector3(-2.1f, 2.35f, 3.6f);
+        label.Transform.Position = new Vector3(-2.4f, 2.05f, 2.6f);
         var display = label.AddComponent<TextDisplay>();
-        display.FontSize = 6f;
+        display.FontSize = 8f;
         display.FaceCamera = true;
         display.Color = new Color(0.75f, 0.95f, 1f);
         var shown = label.AddComponent<LobbyDeviceLabel>();
