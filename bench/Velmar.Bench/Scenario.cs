@@ -34,6 +34,7 @@ public static class ScenarioRegistry
         new Scenarios.PlaygroundScenario(),
         new Scenarios.SimplifyScenario(),
         new Scenarios.GadgetsScenario(),
+        new Scenarios.TeleportScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

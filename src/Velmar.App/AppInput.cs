@@ -25,6 +25,12 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: the physics step length in milliseconds (older recordings have none: the default step).</summary>
     public const string StepKey = "step_ms";
 
+    /// <summary>Metadata key: the simulated controllers' name (--xr-device), when one was given.</summary>
+    public const string XRDeviceKey = "xr-device";
+
+    /// <summary>Metadata key: the simulated XR provider's name (--xr-provider), when one was given.</summary>
+    public const string XRProviderKey = "xr-provider";
+
     private AppInput(InputReplay? replay, string? recordPath)
     {
         Replay = replay;
@@ -49,6 +55,12 @@ public sealed class AppInput : IDisposable
     /// <summary>The seed the replay was recorded with, or <c>null</c>.</summary>
     public int? ReplaySeed => Replay is not null && Replay.Metadata.TryGetValue(SeedKey, out var s) &&
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : null;
+
+    /// <summary>The simulated controllers' name the replay was recorded with, or <c>null</c>.</summary>
+    public string? ReplayXRDevice => Replay is not null && Replay.Metadata.TryGetValue(XRDeviceKey, out var s) ? s : null;
+
+    /// <summary>The simulated XR provider's name the replay was recorded with, or <c>null</c>.</summary>
+    public string? ReplayXRProvider => Replay is not null && Replay.Metadata.TryGetValue(XRProviderKey, out var s) ? s : null;
 
     /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
     public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
@@ -90,11 +102,11 @@ public sealed class AppInput : IDisposable
     public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
 
     /// <summary>
-    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed and physics step
-    /// length (<paramref name="stepMs"/>, milliseconds) in its header;
+    /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed, physics step length
+    /// (<paramref name="stepMs"/>, milliseconds) and the simulated device and provider names (when given) in its header;
     /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr, string? xrDevice = null, string? xrProvider = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
@@ -104,13 +116,24 @@ public sealed class AppInput : IDisposable
 
         try
         {
-            Recorder = InputRecorder.Create(RecordPath, new Dictionary<string, string>
+            var metadata = new Dictionary<string, string>
             {
                 [SceneKey] = scene,
                 [SeedKey] = seed?.ToString(CultureInfo.InvariantCulture) ?? "",
                 [AutoStartKey] = autoStart ? "true" : "false",
                 [StepKey] = stepMs.ToString("R", CultureInfo.InvariantCulture),
-            });
+            };
+            if (xrDevice is not null)
+            {
+                metadata[XRDeviceKey] = xrDevice;
+            }
+
+            if (xrProvider is not null)
+            {
+                metadata[XRProviderKey] = xrProvider;
+            }
+
+            Recorder = InputRecorder.Create(RecordPath, metadata);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -121,7 +144,8 @@ public sealed class AppInput : IDisposable
     }
 
     /// <summary>Installs headless input (the replay, or a source where nothing happens) and attaches the recorder.</summary>
-    public XRInputSystem InstallHeadless(Runtime runtime) => Attach(XRInputSystem.Install(runtime, HeadlessSource));
+    public XRInputSystem InstallHeadless(Runtime runtime, Engine.Input.Simulation.XRSimulatorSettings? settings = null) =>
+        Attach(XRInputSystem.Install(runtime, HeadlessSource, settings));
 
     /// <summary>Makes <paramref name="input"/> write every sampled frame to the recording, if one was begun.</summary>
     public XRInputSystem Attach(XRInputSystem input)

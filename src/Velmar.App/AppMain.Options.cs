@@ -38,6 +38,8 @@ public static partial class AppMain
         public readonly Option<string> Replay = new("--replay") { Description = "Play the recording at PATH instead of live input, with its scene, seed and autostart unless given; the run ends with it unless --frames says otherwise.", HelpName = "PATH" };
         public readonly Option<string> Screenshot = new("--screenshot") { Description = "Window runs: save a PNG of the final frame to PATH (after --frames N, default 60) and exit 0.", HelpName = "PATH" };
         public readonly Option<string> Stats = new("--stats") { Description = "Window runs: write frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median, physics_ms_median and update_ms_median as JSON to PATH at exit.", HelpName = "PATH" };
+        public readonly Option<string> XRDevice = new("--xr-device") { Description = "Name the simulated controllers report ('NAME - Left', 'NAME - Right'), to pose as a headset family (Oculus, Windows MR, Vive, Index, ...); recorded, and replayed unless given.", HelpName = "NAME" };
+        public readonly Option<string> XRProvider = new("--xr-provider") { Description = "Name of the XR provider the simulator lists as loaded (default: Velmar Simulator); recorded, and replayed unless given.", HelpName = "NAME" };
         public readonly Option<int?> Width = WholeNumber("--width", "Window width in pixels (default 1280, at most 16384; the window is resizable).", 1, MaxWindowSide, "from 1 to 16384");
         public readonly Option<int?> Height = WholeNumber("--height", "Window height in pixels (default 720, at most 16384).", 1, MaxWindowSide, "from 1 to 16384");
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
@@ -50,7 +52,7 @@ public static partial class AppMain
 
         public RootCommand Root() => new("Velmar: physics hands and the arena wave game")
         {
-            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, Width, Height, Fullscreen, NoVsync, StepMs, Verbose,
+            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, XRDevice, XRProvider, Width, Height, Fullscreen, NoVsync, StepMs, Verbose,
             Simplify, Ratio, Out,
         };
 

@@ -96,6 +96,8 @@ public static partial class AppMain
             // A replay runs with the step it was recorded with, so that it plays the same.
             PhysicsRate = 1000f / (parse.GetValue(cli.StepMs) ?? input.ReplayStepMs ?? 1000f / 90f),
             Verbose = parse.GetValue(cli.Verbose),
+            XRDevice = parse.GetValue(cli.XRDevice) ?? input.ReplayXRDevice,
+            XRProvider = parse.GetValue(cli.XRProvider) ?? input.ReplayXRProvider,
         };
 
         FileLogSink? logSink;
@@ -116,7 +118,7 @@ public static partial class AppMain
 
         try
         {
-            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr))
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr, options.XRDevice, options.XRProvider))
             {
                 return 2;
             }

@@ -48,6 +48,29 @@ public sealed record AppOptions
     /// <summary>Print <see cref="App.StateHash.Line"/> on standard output at exit.</summary>
     public bool StateHash { get; init; }
 
+    /// <summary>The name the simulated controllers report (as "NAME - Left" / "NAME - Right"); null keeps the simulator's own.</summary>
+    public string? XRDevice { get; init; }
+
+    /// <summary>The name of the XR provider the simulator lists as loaded; null keeps the simulator's own.</summary>
+    public string? XRProvider { get; init; }
+
+    /// <summary>The simulator's settings for this run: its defaults with <see cref="XRDevice"/> and <see cref="XRProvider"/> applied.</summary>
+    public Engine.Input.Simulation.XRSimulatorSettings SimulatorSettings()
+    {
+        var settings = new Engine.Input.Simulation.XRSimulatorSettings();
+        if (XRDevice is { } device)
+        {
+            settings.SetControllerName(device);
+        }
+
+        if (XRProvider is { } provider)
+        {
+            settings.ProviderName = provider;
+        }
+
+        return settings;
+    }
+
     /// <summary>Let the native window and sound libraries print their own messages.</summary>
     public bool Verbose { get; init; }
 }

@@ -55,7 +55,7 @@ public static class DesktopApp
             Verbose = options.Verbose,
             Notice = line => session.Stderr.WriteLine($"velmar: {line}"),
         });
-        var xr = DesktopInput.Install(runtime, host, replay: replay);
+        var xr = DesktopInput.Install(runtime, host, options.SimulatorSettings(), replay);
         input.Attach(xr);
         if (replay is not null && replayClock is not null)
         {

@@ -27,7 +27,7 @@ public static class HeadlessApp
         session.AttachLog(runtime);
         session.Install(runtime);
         var input = session.Input;
-        input.InstallHeadless(runtime);
+        input.InstallHeadless(runtime, options.SimulatorSettings());
         var autoStart = new AutoStarter(runtime, options.AutoStart);
         runtime.LoadSceneNow(session.Scene);
         var frame = 0;

@@ -3,6 +3,7 @@ using Velmar.Demo.Events;
 using Velmar.Demo.Gadgets;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
+using Velmar.Demo.Lobby;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
@@ -36,6 +37,8 @@ public static class DemoScenes
             "the event station: every hand, grabbable, place point and touch event in an on-screen log (F7), a watch on the wrist, a hand-through curtain");
         catalog.Register(GadgetsScene.Name, GadgetsScene.Build,
             "the gadget desk: a button, a slider, a lever, a joystick and a door read in [-1, 1], and a shelf of stepped and interpolated blocks");
+        catalog.Register(LobbyScene.Name, LobbyScene.Build,
+            "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

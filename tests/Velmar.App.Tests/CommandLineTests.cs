@@ -87,6 +87,19 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Windows MR Controller", "Velmar Simulator", 0)]
+    [InlineData("Acme Wand", "Velmar Simulator", 1)]
+    [InlineData("Valve Index", "Acme Runtime", 1)]
+    public void Device_and_provider_names_reach_the_lobby_and_unknown_ones_are_said_once(string device, string provider, int warnings)
+    {
+        var (code, output, _) = Run("--scene", "Lobby", "--headless", "--frames", "60", "--seed", "2", "--log", "-", "--xr-device", device, "--xr-provider", provider);
+
+        Assert.Equal(0, code);
+        Assert.Equal(warnings, output.Split('\n').Count(l => l.StartsWith("[Warning] VELMAR: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_scene_list_names_every_scene()
     {

@@ -46,6 +46,22 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(longStep, StateHash(Run("--headless", "--replay", file, "--state-hash").Out));
     }
 
+    [Fact]
+    public void A_recording_keeps_the_simulated_device_and_provider_names_for_its_replay()
+    {
+        var file = PathOf("lobby.vrec");
+        string[] lobby = ["--headless", "--scene", "Lobby", "--frames", "60", "--seed", "3", "--state-hash"];
+        var plain = StateHash(Run(lobby).Out);
+        var live = StateHash(Run([.. lobby, "--xr-device", "Windows MR", "--record", file]).Out);
+        Assert.NotEqual(plain, live);
+        Assert.Equal(live, StateHash(Run("--headless", "--replay", file, "--state-hash").Out));
+
+        var (recorded, liveLog, _) = Run("--headless", "--scene", "Lobby", "--frames", "30", "--xr-provider", "Acme Runtime", "--record", file, "--log", "-");
+        Assert.Equal(0, recorded);
+        Assert.Contains("(loaded: Acme Runtime)", liveLog, StringComparison.Ordinal);
+        Assert.Contains("(loaded: Acme Runtime)", Run("--headless", "--replay", file, "--log", "-").Out, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("truncated", "truncated")]
     [InlineData("foreign", "not a Velmar input recording")]

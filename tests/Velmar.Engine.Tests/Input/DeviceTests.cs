@@ -28,6 +28,17 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void A_controller_name_given_to_the_settings_is_reported_by_both_controllers_with_their_side()
+    {
+        var settings = new XRSimulatorSettings { ProviderName = "OpenXR" };
+        settings.SetControllerName("Windows MR Controller");
+        var devices = new InputRig(settings).Input.Devices;
+        Assert.Equal("Windows MR Controller - Left", devices.DeviceAtNode(XRNode.LeftHand)!.Name);
+        Assert.Equal("Windows MR Controller - Right", devices.DeviceAtNode(XRNode.RightHand)!.Name);
+        Assert.Equal(["OpenXR"], devices.LoadedProviders);
+    }
+
+    [Fact]
     public void Devices_can_report_no_characteristics_and_no_provider_at_all()
     {
         var rig = new InputRig(new XRSimulatorSettings { ControllerCharacteristics = XRDeviceCharacteristics.None, ProviderName = null });

@@ -22,6 +22,17 @@ public sealed class XRSimulatorSettings
     /// <summary>The tracked hands' reported name (generic devices at the hand nodes in hand-tracking mode).</summary>
     public string TrackedHandName { get; set; } = "Velmar Simulated Hand Tracking";
 
+    /// <summary>
+    /// Presents both controllers as devices named <paramref name="deviceName"/>: they report "NAME - Left" and
+    /// "NAME - Right", so a name containing a headset family's name poses as that family.
+    /// </summary>
+    public void SetControllerName(string deviceName)
+    {
+        ArgumentNullException.ThrowIfNull(deviceName);
+        LeftControllerName = deviceName + " - Left";
+        RightControllerName = deviceName + " - Right";
+    }
+
     /// <summary>The maker every simulated device reports.</summary>
     public string Manufacturer { get; set; } = "Velmar";
 
