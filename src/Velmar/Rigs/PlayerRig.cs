@@ -94,6 +94,7 @@ public sealed record PlayerRig(Transform Root, VelmarPlayer Player, RigidBody Bo
         player.handLeft = tracking.LeftHand.Hand;
         player.handRight = tracking.RightHand.Hand;
         player.groundLayerMask = options.GroundLayers ?? LayerMask.Of(VelmarLayers.Default);
+        SessionSettings.Of(scene.Runtime).ApplyTo(player);
         bodyObject.SetActive(true);
         return new PlayerRig(root.Transform, player, body, capsule, tracking);
     }
