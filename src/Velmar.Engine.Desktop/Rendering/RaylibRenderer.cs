@@ -20,6 +20,7 @@ namespace Velmar.Engine.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GpuResources _gpu = new();
+    private readonly UIRenderer _ui;
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<BatchKey> _batchOrder = [];
     private readonly List<TransparentDraw> _transparent = [];
@@ -72,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Loads the shader and textures; call after the window opened.</summary>
     public RaylibRenderer()
     {
+        _ui = new UIRenderer(_gpu);
         _shader = Variant(0);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -145,6 +147,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             DrawLines(world, camera);
             DrawTexts(world, camera);
             DrawParticles(world, camera);
+            _ui.DrawWorld(scene, camera);
             DebugDraw?.Invoke(camera);
             Rlgl.DrawRenderBatchActive();
             DrawCalls++;
@@ -165,9 +168,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Drops GPU copies of meshes not drawn for a while; the host calls it now and then.</summary>
     public void Trim(long olderThanFrame) => _gpu.EvictUnusedSince(olderThanFrame);
 
+    /// <summary>Draws the scene's overlay canvases in window pixels; the host calls it in its 2D pass, before its own overlays.</summary>
+    public void DrawOverlayCanvases(Scene scene) => _ui.DrawOverlay(scene);
+
     /// <inheritdoc />
     public void Dispose()
     {
+        _ui.Dispose();
         _gpu.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         foreach (var v in _variants)
