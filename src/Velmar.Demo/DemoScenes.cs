@@ -4,6 +4,7 @@ using Velmar.Demo.Hands;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
+using Velmar.Demo.UI;
 using Velmar.Engine;
 
 namespace Velmar.Demo;
@@ -30,6 +31,8 @@ public static class DemoScenes
             "distance grabbing: point, select and pull far grabbables (instant, gliding, thrown and caught), with a preview hand (Space points, left mouse selects)");
         catalog.Register(PlaygroundScene.Name, PlaygroundScene.Build,
             "the interaction playground: place points, stabbing, jointed parts, add-ons, climbing, pushing and platforms, walked with the body");
+        catalog.Register(UIScene.Name, UIScene.Build,
+            "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

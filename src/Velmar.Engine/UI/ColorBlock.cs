@@ -8,10 +8,10 @@ namespace Velmar.Engine.UI;
 /// </summary>
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
 {
-    /// <summary>White when normal, a little brighter under a pointer, darker when pressed, dim and faded when disabled.</summary>
+    /// <summary>A little darker than the colour when normal, brighter under a pointer, darker when pressed, dim and faded when disabled.</summary>
     public static ColorBlock Default => new(
-        new Color(0.86f, 0.86f, 0.86f),
-        new Color(1f, 1f, 1f),
+        new Color(0.8f, 0.8f, 0.8f),
+        new Color(1.15f, 1.15f, 1.15f),
         new Color(0.62f, 0.62f, 0.62f),
         new Color(0.5f, 0.5f, 0.5f, 0.5f));
 }

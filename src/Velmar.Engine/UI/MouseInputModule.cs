@@ -9,8 +9,9 @@ namespace Velmar.Engine.UI;
 /// The desktop mouse as one UI pointer: it points through <see cref="Camera"/> (or the scene's main camera) at the
 /// mouse position, hits overlay canvases at its window position, presses with the primary button and scrolls with
 /// the wheel. While the mouse is captured by the simulator (it then looks and moves hands) the pointer is away
-/// (unless <see cref="OnlyWhileReleased"/> is off): nothing is hovered, a press is released without a click.
-/// Without desktop controls (headless without input) it does nothing.
+/// (unless <see cref="OnlyWhileReleased"/> is off): nothing is hovered, a press is released without a click. While
+/// the released mouse hovers an element, a click goes to the UI instead of capturing the mouse
+/// (<see cref="MouseCapture.KeepReleased"/>). Without desktop controls (headless without input) it does nothing.
 /// </summary>
 public sealed class MouseInputModule : InputModule
 {
@@ -44,6 +45,7 @@ public sealed class MouseInputModule : InputModule
                 _wasActive = false;
             }
 
+            controls.Capture.KeepReleased = false;
             return;
         }
 
@@ -73,6 +75,9 @@ public sealed class MouseInputModule : InputModule
         }
 
         Scroll(data);
+
+        // A click on an element belongs to the UI: it must not capture the mouse for the simulator.
+        controls.Capture.KeepReleased = data.PointerEnter is not null || data.IsPressed;
     }
 
     /// <summary>The enabled camera of highest depth in <paramref name="scene"/> that draws for an eye and some layer; none when there is none.</summary>
@@ -95,6 +100,11 @@ public sealed class MouseInputModule : InputModule
     /// <inheritdoc />
     protected internal override void OnDisable()
     {
+        if (Runtime.GetService<DesktopControls>() is { } controls)
+        {
+            controls.Capture.KeepReleased = false;
+        }
+
         if (_data is not null)
         {
             ClearSelection(_data);
