@@ -32,6 +32,7 @@ public static class ScenarioRegistry
         new Scenarios.DodgeScenario(),
         new Scenarios.HandsFeelWalkingScenario(),
         new Scenarios.PlaygroundScenario(),
+        new Scenarios.UIScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>
