@@ -17,6 +17,7 @@ public sealed class MouseInputModule : InputModule
 {
     private PointerEventData? _data;
     private bool _wasActive;
+    private bool _reportedNoCamera;
 
     /// <summary>The camera the mouse points through; none: the enabled camera of highest depth that draws for an eye.</summary>
     public Camera? Camera { get; set; }
@@ -51,8 +52,9 @@ public sealed class MouseInputModule : InputModule
 
         _wasActive = true;
         var camera = Camera.Exists() ? Camera : MainCamera(Scene);
-        if (camera is null)
+        if (camera is null && !_reportedNoCamera)
         {
+            _reportedNoCamera = true;
             Log.ErrorOnce((this, "no camera"), $"VELMAR: MouseInputModule on '{SceneObject.Name}' finds no camera; only overlay canvases hear the mouse", this);
         }
 

@@ -11,6 +11,10 @@ namespace Velmar.Engine.UI;
 /// </summary>
 public sealed class UIRaycaster : Component
 {
+    // Set once a fault was reported, so the report's text is not built again every frame.
+    private bool _reportedNoCanvas;
+    private bool _reportedNoCamera;
+
     /// <summary>True (default) to ignore rays that meet the canvas from behind (from its +Z side).</summary>
     public bool IgnoreReversed { get; set; } = true;
 
@@ -32,8 +36,9 @@ public sealed class UIRaycaster : Component
         var canvas = GetComponent<Canvas>();
         if (canvas is null || !canvas.IsActiveAndEnabled)
         {
-            if (canvas is null)
+            if (canvas is null && !_reportedNoCanvas)
             {
+                _reportedNoCanvas = true;
                 Log.ErrorOnce((this, "no canvas"), $"VELMAR: UIRaycaster on '{SceneObject.Name}' has no Canvas on its object; it hits nothing", this);
             }
 
@@ -53,7 +58,12 @@ public sealed class UIRaycaster : Component
         var camera = eventData.Camera.Exists() ? eventData.Camera : canvas.EventCamera;
         if (!camera.Exists())
         {
-            Log.ErrorOnce((this, "no camera"), $"VELMAR: a pointer without a camera points at canvas '{SceneObject.Name}', which has no event camera; the pointer cannot hit it", this);
+            if (!_reportedNoCamera)
+            {
+                _reportedNoCamera = true;
+                Log.ErrorOnce((this, "no camera"), $"VELMAR: a pointer without a camera points at canvas '{SceneObject.Name}', which has no event camera; the pointer cannot hit it", this);
+            }
+
             return;
         }
 

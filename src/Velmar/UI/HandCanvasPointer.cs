@@ -73,6 +73,9 @@ public class HandCanvasPointer : Component
 
     private Vector3[] _linePoints = [];
 
+    // Set once the missing camera was reported (cleared when enabled), so its text is not built every frame.
+    private bool _reportedNoCamera;
+
     /// <summary>
     /// The hidden pointing camera every pointer shares, made when the first pointer is enabled (one per scene run); none
     /// before that or once destroyed.
@@ -127,6 +130,12 @@ public class HandCanvasPointer : Component
     {
         if (cam is not { } camera)
         {
+            if (_reportedNoCamera)
+            {
+                return;
+            }
+
+            _reportedNoCamera = true;
             VelmarReport.Once(this, "no camera", $"{nameof(HandCanvasPointer)} on '{SceneObject.Name}' has no pointing camera (it was destroyed); it points at nothing until it is enabled again");
             return;
         }
@@ -230,6 +239,7 @@ public class HandCanvasPointer : Component
     /// </summary>
     protected override void OnEnable()
     {
+        _reportedNoCamera = false;
         if (cam is null)
         {
             CameraSlot.Value = CreateCamera(Scene);
