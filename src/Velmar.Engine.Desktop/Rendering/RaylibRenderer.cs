@@ -12,7 +12,7 @@ namespace Velmar.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws what a camera sees with raylib: opaque meshes instanced per (mesh, sub-mesh, material) after frustum and
-/// layer culling, then see-through meshes back to front, wide lines as camera-facing ribbons, particles as
+/// layer culling, then world-space UI canvases, then see-through meshes back to front, wide lines as camera-facing ribbons, particles as
 /// camera-facing billboards, and world-space text. Every camera draws over the whole window in turn (the last one by
 /// depth is what shows), except cameras that target no eye. Must be used on the thread that opened the window, between
 /// <c>BeginDrawing</c> and <c>EndDrawing</c>.
@@ -142,12 +142,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             SetLights(world, camera.Transform.Position);
             CollectMeshes(world, camera, frustum);
             DrawOpaque();
+            _ui.DrawWorld(scene, camera);
             DrawTransparent();
             Rlgl.DisableBackfaceCulling();
             DrawLines(world, camera);
             DrawTexts(world, camera);
             DrawParticles(world, camera);
-            _ui.DrawWorld(scene, camera);
             DebugDraw?.Invoke(camera);
             Rlgl.DrawRenderBatchActive();
             DrawCalls++;

@@ -10,9 +10,11 @@ using Text = Velmar.Engine.UI.Text;
 namespace Velmar.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Draws canvases: world-space ones inside each camera's 3D pass as quads in the canvas plane (after the scene's other
-/// drawing, depth-tested against it without writing depth, far canvases first, each canvas in its drawing order), and
-/// overlay canvases over the window in the 2D pass (lowest sort order first). Texts use the UI font, a TrueType face
+/// Draws canvases: world-space ones inside each camera's 3D pass as quads in the canvas plane, after the opaque scene
+/// and before see-through meshes, lines and particles, far canvases first; each canvas blends its elements in drawing
+/// order, depth-tested against the scene, then writes its images' depth (so what is drawn later behind it stays
+/// hidden, and its own coplanar layers never fight). Overlay canvases are drawn over the window in the 2D pass
+/// (lowest sort order first). Texts use the UI font, a TrueType face
 /// rasterised once at <see cref="FontBaseSize"/> pixels into a mip-mapped atlas, so text stays sharp up close and
 /// smooth far away. Must be used on the thread that opened the window.
 /// </summary>
@@ -87,16 +89,23 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var (_, canvas) in _worldCanvases)
         {
             var origin = canvas.CanvasToWorld(Vector2.Zero);
-            DrawCanvas(canvas, origin, canvas.CanvasToWorld(Vector2.UnitX) - origin, canvas.CanvasToWorld(Vector2.UnitY) - origin);
+            var right = canvas.CanvasToWorld(Vector2.UnitX) - origin;
+            var down = canvas.CanvasToWorld(Vector2.UnitY) - origin;
+            Rlgl.DisableDepthMask();
+            DrawCanvas(canvas, origin, right, down);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(false, false, false, false);
+            WriteDepth(canvas, origin, right, down);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Draws the overlay canvases in window pixels; call in the 2D pass.</summary>
@@ -163,6 +172,20 @@ internal sealed unsafe class UIRenderer : IDisposable
                 case Text text:
                     DrawText(text, origin, right, down);
                     break;
+            }
+        }
+    }
+
+    // The depth of every drawn image, colour writes off: the canvas then hides what is drawn after it behind it.
+    private static void WriteDepth(Canvas canvas, Vector3 origin, Vector3 right, Vector3 down)
+    {
+        var texture = Rlgl.GetTextureIdDefault();
+        foreach (var element in canvas.DrawOrder)
+        {
+            if (element is Image image && image.DrawColor.A > 0f)
+            {
+                var r = image.Rect;
+                Quad(texture, origin, right, down, r.X, r.Y, r.Width, r.Height, 0f, 0f, 1f, 1f, EngineColor.White);
             }
         }
     }
