@@ -269,7 +269,10 @@ public class HandCanvasPointer : Component
         }
     }
 
-    /// <summary>When disabled: unregisters from the module.</summary>
+    /// <summary>
+    /// When disabled: unregisters from the module; a pointer that was pointing at something stops (<see cref="StopPoint"/>)
+    /// and hides its line and marker, which would otherwise stay drawn where it last pointed.
+    /// </summary>
     protected override void OnDisable()
     {
         if (inputModule.Exists())
@@ -278,6 +281,12 @@ public class HandCanvasPointer : Component
         }
 
         pointerIndex = -1;
+        if (hover)
+        {
+            hover = false;
+            StopPoint.Invoke();
+            ShowRay(false);
+        }
     }
 
     /// <summary>At the first frame: line and marker start hidden unless something is pointed at already.</summary>

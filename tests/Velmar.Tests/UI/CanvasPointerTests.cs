@@ -55,6 +55,23 @@ public sealed class CanvasPointerTests
     }
 
     [Fact]
+    public void A_pointer_switched_off_while_pointing_stops_pointing_and_hides_its_ray()
+    {
+        var f = new PointerFixture().Load();
+        var stops = 0;
+        f.Pointers[0].StopPoint.AddListener(() => stops++);
+        f.Host.Step();
+        Assert.True(f.Pointers[0].hover);
+
+        f.Host.Do(() => f.Pointers[0].Enabled = false);
+
+        Assert.Equal(1, stops);
+        Assert.False(f.LineShown(0));
+        Assert.False(f.MarkerShown(0));
+        Assert.Equal(SelectionState.Normal, f.Button.State);
+    }
+
+    [Fact]
     public void Without_auto_show_the_ray_appears_at_a_press_while_pointing_and_stays_until_the_ray_leaves()
     {
         var f = new PointerFixture().Load(extra: (_, fx) => fx.Pointers[0].autoShowTarget = false);
