@@ -7,6 +7,7 @@ using Velmar.Demo.Lobby;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
+using Velmar.Demo.UI;
 using Velmar.Engine;
 
 namespace Velmar.Demo;
@@ -39,6 +40,8 @@ public static class DemoScenes
             "the gadget desk: a button, a slider, a lever, a joystick and a door read in [-1, 1], and a shelf of stepped and interpolated blocks");
         catalog.Register(LobbyScene.Name, LobbyScene.Build,
             "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
+        catalog.Register(UIScene.Name, UIScene.Build,
+            "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

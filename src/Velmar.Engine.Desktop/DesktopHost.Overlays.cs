@@ -13,10 +13,15 @@ public sealed partial class DesktopHost
     private static readonly EngineColor PanelText = new(0.92f, 0.94f, 0.97f);
     private int _bodies;
 
-    /// <summary>Draws the scene's overlay commands, then the host's views, then the plug-ins' overlays.</summary>
+    /// <summary>Draws the scene's overlay canvases, then its overlay commands, then the host's views, then the plug-ins' overlays.</summary>
     private void DrawOverlays()
     {
         var overlay = ScreenOverlay.Of(Runtime);
+        if (Runtime.ActiveScene is { } scene)
+        {
+            Renderer?.DrawOverlayCanvases(scene);
+        }
+
         DrawCommands(overlay.Commands);
         if (StatsVisible)
         {

@@ -12,7 +12,7 @@ namespace Velmar.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws what a camera sees with raylib: opaque meshes instanced per (mesh, sub-mesh, material) after frustum and
-/// layer culling, then see-through meshes back to front, wide lines as camera-facing ribbons, particles as
+/// layer culling, then world-space UI canvases, then see-through meshes back to front, wide lines as camera-facing ribbons, particles as
 /// camera-facing billboards, and world-space text. Every camera draws over the whole window in turn (the last one by
 /// depth is what shows), except cameras that target no eye. Must be used on the thread that opened the window, between
 /// <c>BeginDrawing</c> and <c>EndDrawing</c>.
@@ -20,6 +20,7 @@ namespace Velmar.Engine.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GpuResources _gpu = new();
+    private readonly UIRenderer _ui;
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<BatchKey> _batchOrder = [];
     private readonly List<TransparentDraw> _transparent = [];
@@ -72,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Loads the shader and textures; call after the window opened.</summary>
     public RaylibRenderer()
     {
+        _ui = new UIRenderer(_gpu);
         _shader = Variant(0);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -140,6 +142,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             SetLights(world, camera.Transform.Position);
             CollectMeshes(world, camera, frustum);
             DrawOpaque();
+            _ui.DrawWorld(scene, camera);
             DrawTransparent();
             Rlgl.DisableBackfaceCulling();
             DrawLines(world, camera);
@@ -165,9 +168,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Drops GPU copies of meshes not drawn for a while; the host calls it now and then.</summary>
     public void Trim(long olderThanFrame) => _gpu.EvictUnusedSince(olderThanFrame);
 
+    /// <summary>Draws the scene's overlay canvases in window pixels; the host calls it in its 2D pass, before its own overlays.</summary>
+    public void DrawOverlayCanvases(Scene scene) => _ui.DrawOverlay(scene);
+
     /// <inheritdoc />
     public void Dispose()
     {
+        _ui.Dispose();
         _gpu.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         foreach (var v in _variants)

@@ -25,6 +25,12 @@ public sealed class MouseCapture
     /// <summary>When false the mouse is never captured and clicks always reach the world.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// While true, a click into the window does not capture a released mouse: the click reaches the desktop controls
+    /// (the UI's mouse module keeps it true while the released mouse points at a canvas element, which takes the click).
+    /// </summary>
+    public bool KeepReleased { get; set; }
+
     /// <summary>Raised when <see cref="Captured"/> changes, with the new value; each handler runs in its own guard.</summary>
     public event Action<bool> Changed
     {
@@ -74,7 +80,7 @@ public sealed class MouseCapture
         {
             Set(false);
         }
-        else if (!Captured)
+        else if (!Captured && !KeepReleased)
         {
             for (var i = 0; i < RawInputFrame.MouseButtonCount; i++)
             {

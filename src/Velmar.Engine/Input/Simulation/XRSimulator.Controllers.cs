@@ -40,8 +40,8 @@ public sealed partial class XRSimulator
 
         var left = h.Hand == XRHand.Left;
         var selected = IsSelected(h.Hand);
-        var lmb = selected ? capture.Filter(raw, MouseButton.Left) : RawButton.None;
-        var rmb = selected ? capture.Filter(raw, MouseButton.Right) : RawButton.None;
+        var lmb = selected ? ControllerMouse(raw, capture, MouseButton.Left) : RawButton.None;
+        var rmb = selected ? ControllerMouse(raw, capture, MouseButton.Right) : RawButton.None;
         var pad = raw.GamepadConnected;
         var padTrigger = pad ? raw[left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger] : 0f;
         var padGrip = pad ? raw[left ? GamepadButton.LeftBumper : GamepadButton.RightBumper] : RawButton.None;
@@ -104,8 +104,8 @@ public sealed partial class XRSimulator
         var left = h.Hand == XRHand.Left;
         var selected = IsSelected(h.Hand);
         var pad = raw.GamepadConnected;
-        var index = (selected && Has(capture.Filter(raw, MouseButton.Left), RawButton.Held)) || (pad && raw[left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger] >= 0.5f);
-        var grip = (selected && Has(capture.Filter(raw, MouseButton.Right), RawButton.Held)) || Has(Pad(raw, left ? GamepadButton.LeftBumper : GamepadButton.RightBumper), RawButton.Held);
+        var index = (selected && Has(ControllerMouse(raw, capture, MouseButton.Left), RawButton.Held)) || (pad && raw[left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger] >= 0.5f);
+        var grip = (selected && Has(ControllerMouse(raw, capture, MouseButton.Right), RawButton.Held)) || Has(Pad(raw, left ? GamepadButton.LeftBumper : GamepadButton.RightBumper), RawButton.Held);
         var thumb = (selected && Held(raw, XRSimulatorKeys.PrimaryButton)) || Has(Pad(raw, left ? GamepadButton.FaceWest : GamepadButton.FaceSouth), RawButton.Held);
         var step = _settings.CurlSpeed * dt;
         t[XRFinger.Thumb] = MathX.MoveTowards(t[XRFinger.Thumb], thumb ? 1f : 0f, step);
@@ -147,4 +147,9 @@ public sealed partial class XRSimulator
     {
         c[touch] = ButtonState.Next(c[touch].Held, follows.Held, follows.Down, follows.Up);
     }
+
+    // A released mouse belongs to the desktop (a UI under it may take its clicks, see MouseCapture.KeepReleased): its
+    // buttons press no controller button. Captured, or with capture switched off, they do.
+    private static RawButton ControllerMouse(RawInputFrame raw, MouseCapture capture, MouseButton button) =>
+        capture.Captured || !capture.Enabled ? capture.Filter(raw, button) : RawButton.None;
 }
