@@ -146,7 +146,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             DrawTransparent();
             Rlgl.DisableBackfaceCulling();
             DrawLines(world, camera);
-            DrawTexts(world, camera);
+            DrawTexts(world, camera, _ui.Font);
             DrawParticles(world, camera);
             DebugDraw?.Invoke(camera);
             Rlgl.DrawRenderBatchActive();
@@ -531,9 +531,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawTexts(RenderWorld world, EngineCamera camera)
+    private static void DrawTexts(RenderWorld world, EngineCamera camera, Font font)
     {
-        var font = Raylib.GetFontDefault();
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         SortedTexts.Clear();

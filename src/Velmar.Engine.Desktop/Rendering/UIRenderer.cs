@@ -317,6 +317,16 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>The UI's font (loaded on first use; the window library's built-in one when the font cannot be read), shared with world text.</summary>
+    public Font Font
+    {
+        get
+        {
+            EnsureFont();
+            return _font;
+        }
+    }
+
     private bool EnsureFont()
     {
         if (_fontLoaded || _fontFailed)
