@@ -11,5 +11,7 @@ public static class AppInstall
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.UsePhysics();
+        // Every scene but the lobby gets the menu-button way back to it.
+        runtime.SceneLoaded += Demo.Lobby.LobbyReturn.AddTo;
     }
 }

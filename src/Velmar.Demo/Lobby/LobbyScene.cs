@@ -2,6 +2,8 @@ using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
+using Velmar.Demo.UI;
+using Velmar.Engine.UI;
 using Velmar.Input.XR;
 using Velmar.Rigs;
 using static Velmar.Demo.DemoParts;
@@ -92,8 +94,28 @@ public static class LobbyScene
         var controls = scene.CreateObject("Lobby Controls");
         controls.AddComponent<SimulatorStickInput>().player = player.Player;
         BuildHandOffsets(scene, player);
+        BuildMenus(scene, player);
 
         Label(scene, new Vector3(0.6f, 2.7f, 6f), "LOBBY\nhold V: aim the teleporter (right hand)\nlet go: jump    W A S D walk, Q / E turn", 12f);
+    }
+
+    /// <summary>Where the scene menu's centre stands, world: straight ahead of the start point, where the right hand points.</summary>
+    public static readonly Vector3 SceneMenuPosition = MenuAnchor + new Vector3(0f, 0.1f, -0.45f);
+
+    /// <summary>Where the settings menu's centre stands, world: right of the scene menu.</summary>
+    public static readonly Vector3 SettingsMenuPosition = MenuAnchor + new Vector3(0.78f, 0.1f, -0.6f);
+
+    // The two menus, the event system with the desktop mouse as a pointer, and the right hand's canvas pointer
+    // pressed by its trigger.
+    private static void BuildMenus(Scene scene, PlayerRig player)
+    {
+        var system = scene.CreateObject(EventSystem.DefaultObjectName).AddComponent<EventSystem>();
+        system.SceneObject.AddComponent<MouseInputModule>();
+        LobbyMenus.BuildSceneMenu(scene, scene.Runtime, SceneMenuPosition, 0f, Name);
+        LobbyMenus.BuildSettingsMenu(scene, SettingsMenuPosition, -28f, SessionSettings.Of(scene.Runtime), player.Player);
+
+        var pointer = CanvasPointerRig.Build(scene, player.Tracking.RightHand.Hand.Transform, new Vector3(0f, 0f, 0.17f));
+        pointer.SceneObject.AddComponent<UIPointerBinding>().pointer = pointer;
     }
 
     private static void BuildHandOffsets(Scene scene, PlayerRig player)
