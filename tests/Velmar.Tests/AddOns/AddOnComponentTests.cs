@@ -7,7 +7,7 @@ using Velmar.Interaction.Core;
 
 namespace Velmar.Tests.AddOns;
 
-/// <summary>The small add-ons: the follower's drive, sticking by squared speed, and the public hand events.</summary>
+/// <summary>The small add-ons: the follower's drives, sticking by squared speed and coming off after a break, and the public hand events.</summary>
 public sealed class AddOnComponentTests
 {
     [Theory]

@@ -5,7 +5,7 @@ using Velmar.Interaction.Core;
 
 namespace Velmar.Tests.AddOns;
 
-/// <summary>Place points: acceptance by name, the key placed on release, taken out by a grab, and the bad trigger.</summary>
+/// <summary>Place points: acceptance by name, the key placed on release, force placing held objects, start-placed objects held kinematic or jointed, a broken joint, taken out by a grab, and the bad trigger.</summary>
 public sealed class PlacePointTests
 {
     internal static PlacePoint Point(Scene scene, string name, Vector3 at)

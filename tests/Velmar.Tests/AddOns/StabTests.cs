@@ -8,7 +8,7 @@ using Velmar.Testing;
 
 namespace Velmar.Tests.AddOns;
 
-/// <summary>Stabbing with real overlaps: stick on the third check, come out when pulled, the filters, and bad input.</summary>
+/// <summary>Stabbing with real overlaps: stick on the third check, come out when pulled, the limit, bodies carried by a held blade, the filters, and bad input.</summary>
 public sealed class StabTests
 {
     private static readonly Vector3 Outside = new(-0.6f, 1f, 0f);
@@ -232,6 +232,47 @@ public sealed class StabTests
         Assert.Equal(0, blade.GetStabbedCount());
         Assert.Empty(knife.jointedBodies);
         Assert.Same(table, board.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_held_melon_let_go_while_skewered_stays_under_the_parent_it_had_when_the_stab_began_when_it_listens_to_its_grabbable(bool listens)
+    {
+        Grabbable melon = null!;
+        Stabber skewer = null!;
+        Transform table = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, 0f), s =>
+        {
+            table = s.CreateObject("Table").Transform;
+            melon = HandFixture.Box(s, "Melon", new Vector3(0f, 1f, 0.07f));
+            melon.Transform.SetParent(table);
+            var stab = melon.SceneObject.AddComponent<Stabbable>();
+            stab.body = melon.GetComponent<RigidBody>();
+            stab.grabbable = listens ? melon : null;
+            var obj = s.CreateObject("Skewer", new Vector3(-0.5f, 1f, 0.07f), Quaternion.Identity);
+            obj.AddComponent<RigidBody>().IsKinematic = true;
+            var capsule = obj.AddComponent<CapsuleCollider>();
+            (capsule.Direction, capsule.Radius, capsule.Height, capsule.IsTrigger) = (0, 0.02f, 0.3f, true);
+            skewer = obj.AddComponent<Stabber>();
+            skewer.stabCapsule = capsule;
+        });
+        f.Step(5);
+        f.Hold(melon);
+        // Held, it lives under the hand's parent (the scene root here): that is its parent when the stab begins.
+        var heldUnder = melon.Transform.Parent;
+        Assert.NotSame(table, heldUnder);
+        for (var i = 0; i < 3; i++)
+        {
+            skewer.Transform.Position = new Vector3(-0.1f + i * 1e-3f, 1f, 0.07f);
+            f.Step();
+        }
+
+        Assert.Equal(1, skewer.GetStabbedCount());
+        f.Hand.Release();
+
+        Assert.Same(listens ? heldUnder : table, melon.Transform.Parent);
+        Assert.Equal(1, skewer.GetStabbedCount());
     }
 
     [Theory]
