@@ -1,11 +1,13 @@
 using System.Numerics;
+using Velmar.Engine;
+using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.AddOns;
 using Velmar.Interaction.Core;
 
 namespace Velmar.Tests.AddOns;
 
-/// <summary>The small add-ons: the follower's drive, sticking by squared speed, and the public hand events.</summary>
+/// <summary>The small add-ons: the follower's drives, sticking by squared speed and coming off after a break, and the public hand events.</summary>
 public sealed class AddOnComponentTests
 {
     [Theory]
@@ -70,6 +72,82 @@ public sealed class AddOnComponentTests
         {
             Assert.Equal(1000f, wall.joints[0].BreakForce);
         }
+    }
+
+    [Theory]
+    [InlineData(1e-9f, true)]
+    [InlineData(1f, false)]
+    public void A_burr_thrown_at_a_sticky_wall_sticks_and_hears_its_end_once_when_the_step_that_broke_its_joint_ends(float strength, bool breaks)
+    {
+        Sticky wall = null!;
+        Stickable burr = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, -2f), s =>
+        {
+            var surface = s.CreateObject("Sticky Wall", new Vector3(2f, 1f, 0f), Quaternion.Identity);
+            surface.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1f, 1f);
+            surface.AddComponent<RigidBody>().IsKinematic = true;
+            wall = surface.AddComponent<Sticky>();
+            var obj = s.CreateObject("Burr", new Vector3(1.8f, 1f, 0f), Quaternion.Identity);
+            obj.AddComponent<SphereCollider>().Radius = 0.05f;
+            burr = obj.AddComponent<Stickable>();
+            burr.body = obj.AddComponent<RigidBody>();
+            // The weak case: its own weight breaks a joint this weak.
+            burr.stickStrength = strength;
+        });
+        f.Step();
+        var frame = 0;
+        FixedJoint? joint = null;
+        var stuck = new List<int>();
+        var ended = new List<(int Frame, bool JointLeft)>();
+        burr.OnStick.AddListener(() => stuck.Add(frame));
+        burr.EndStick.AddListener(() => ended.Add((frame, joint.Exists())));
+        // Head-on at 2 m/s: the step that reports the contact has already stopped it, yet it arrived fast enough.
+        burr.body!.Velocity = new Vector3(2f, 0f, 0f);
+        var broke = -1;
+        for (frame = 1; frame <= 60; frame++)
+        {
+            f.Step();
+            joint ??= wall.joints!.Count > 0 ? wall.joints[0] : null;
+            if (joint is not null && !joint.Exists() && broke < 0)
+            {
+                broke = frame;
+            }
+        }
+
+        Assert.Single(stuck);
+        Assert.Equal(breaks ? [(broke, false)] : [], ended);
+        Assert.Equal(breaks ? 0 : 1, wall.joints!.Count);
+        Assert.Equal(breaks ? [] : [burr], wall.stickers!);
+    }
+
+    [Theory]
+    [InlineData(90f, 0f, 0f, false)]
+    [InlineData(45f, 0f, 45f, false)]
+    [InlineData(90f, 90f, 0f, false)]
+    [InlineData(90f, 0f, 0f, true)]
+    public void A_follower_turns_to_its_targets_rotation_times_the_offset_unless_its_rotation_is_frozen(float followYaw, float offsetX, float offsetY, bool freezeRot)
+    {
+        PhysicsFollower follower = null!;
+        Transform target = null!;
+        var f = new HandFixture().Load(new Vector3(0f, 1f, -2f), s =>
+        {
+            target = s.CreateObject("Target", new Vector3(1f, 1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, followYaw * MathF.PI / 180f)).Transform;
+            var obj = s.CreateObject("Drone", new Vector3(1f, 1f, 0f), Quaternion.Identity);
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.05f, 0.1f);
+            obj.AddComponent<RigidBody>().UseGravity = false;
+            follower = obj.AddComponent<PhysicsFollower>();
+            follower.follow = target;
+            follower.rotationOffset = new Vector3(offsetX, offsetY, 0f);
+            follower.freezeRot = freezeRot;
+        });
+        f.Step(90);
+
+        // The target node always takes the follow rotation times the offset; the body turns to it unless frozen.
+        var goal = target.Rotation * Quaternion.FromEuler(offsetX, offsetY, 0f);
+        Assert.True(Quaternion.AngleBetween(goal, follower.moveTo!.Rotation) < 0.01f);
+        var expected = freezeRot ? Quaternion.Identity : goal;
+        Assert.True(Quaternion.AngleBetween(expected, follower.body!.Rotation) < 2f, $"drone at {follower.body.Rotation}, wanted {expected}");
+        Assert.True(Vector3.Distance(target.Position, follower.body.Position) < 0.01f);
     }
 
     [Fact]

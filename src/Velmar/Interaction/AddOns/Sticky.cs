@@ -39,13 +39,17 @@ public class Sticky : Component
         joints ??= [];
     }
 
-    /// <summary>A contact began: a stickable on the other object may stick.</summary>
+    /// <summary>
+    /// A contact began: a stickable on the other object may stick, at the speed it arrived with — the larger of its
+    /// body's speed now and the contact's relative speed, since the step that reported the contact already stopped
+    /// a body that hit the surface head-on.
+    /// </summary>
     protected override void OnContactBegin(Contact contact)
     {
         ArgumentNullException.ThrowIfNull(contact);
-        if (contact.OtherObject.CanGetComponent<Stickable>(out var stickable))
+        if (contact.OtherObject.CanGetComponent<Stickable>(out var stickable) && stickable.body.Exists())
         {
-            CreateStick(stickable);
+            CreateStick(stickable, MathF.Max(stickable.body.Velocity.LengthSquared(), contact.RelativeVelocity.LengthSquared()));
         }
     }
 
@@ -57,6 +61,14 @@ public class Sticky : Component
     public void CreateStick(Stickable stickable)
     {
         ArgumentNullException.ThrowIfNull(stickable);
+        if (stickable.body.Exists())
+        {
+            CreateStick(stickable, stickable.body.Velocity.LengthSquared());
+        }
+    }
+
+    private void CreateStick(Stickable stickable, float squaredSpeed)
+    {
         var list = stickers ??= [];
         if (list.Contains(stickable) || stickable.stickIndex != stickIndex || !stickable.body.Exists())
         {
@@ -64,7 +76,7 @@ public class Sticky : Component
         }
 
         // The squared speed is compared on purpose: the required value is in m²/s².
-        if (requiredStickSpeed > stickable.body.Velocity.LengthSquared() * stickable.stickSpeedMultiplyer)
+        if (requiredStickSpeed > squaredSpeed * stickable.stickSpeedMultiplyer)
         {
             return;
         }
