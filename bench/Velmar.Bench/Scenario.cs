@@ -36,6 +36,7 @@ public static class ScenarioRegistry
         new Scenarios.GadgetsScenario(),
         new Scenarios.TeleportScenario(),
         new Scenarios.UIScenario(),
+        new Scenarios.LobbyScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

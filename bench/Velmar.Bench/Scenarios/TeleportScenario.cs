@@ -54,8 +54,14 @@ public sealed class TeleportScenario : Scenario
             .Set("sim_speed", meter.Frames / runner.FrameRate / meter.WallSeconds);
     }
 
-    private sealed class Course(FixedRateRunner runner, ScriptedRawInput input, PlayerRig rig, FrameMeter? meter)
+    /// <summary>
+    /// The teleporting script on a loaded Lobby: <paramref name="everyFrame"/> (when given) runs before each frame with
+    /// the frame's index, for scenarios that do more while the player jumps.
+    /// </summary>
+    internal sealed class Course(FixedRateRunner runner, ScriptedRawInput input, PlayerRig rig, FrameMeter? meter, Action<int>? everyFrame = null)
     {
+        private int _frame;
+
         public (int Jumps, int Landed) Run(float seconds)
         {
             // Face the open floor on the left (−X) and settle: the simulated head keeps its heading across scene loads.
@@ -92,6 +98,7 @@ public sealed class TeleportScenario : Scenario
         {
             for (var i = 0; i < count; i++)
             {
+                everyFrame?.Invoke(_frame++);
                 if (meter is null)
                 {
                     runner.Step();

@@ -92,14 +92,15 @@ public sealed class UIScenario : Scenario
             hovered += room.Pointer.hover ? 1 : 0;
             if (raycastMicros is not null)
             {
-                raycastMicros.Add(TimeRaycast(runner, room, results));
+                raycastMicros.Add(TimeRaycast(runner, room.Pointer, results));
             }
         }
 
         return hovered;
     }
 
-    private static void Tap(HandCanvasPointer pointer, bool press)
+    /// <summary>Presses (<paramref name="press"/>) or releases the pointer.</summary>
+    internal static void Tap(HandCanvasPointer pointer, bool press)
     {
         if (press)
         {
@@ -111,15 +112,15 @@ public sealed class UIScenario : Scenario
         }
     }
 
-    // One RaycastAll for the pointer's record at the current pose, as the module does it each frame, in microseconds.
-    private static double TimeRaycast(FixedRateRunner runner, Room room, List<UIRaycastResult> results)
+    /// <summary>One RaycastAll for the pointer's record at the current pose, as the module does it each frame, in microseconds.</summary>
+    internal static double TimeRaycast(FixedRateRunner runner, HandCanvasPointer pointer, List<UIRaycastResult> results)
     {
         var elapsed = 0L;
         runner.Runtime.Guard(() =>
         {
             var module = AutoInputModule.Instance!;
-            var data = module.GetData(room.Pointer.pointerIndex);
-            room.Pointer.Preprocess();
+            var data = module.GetData(pointer.pointerIndex);
+            pointer.Preprocess();
 #pragma warning disable RS0030
             var start = Stopwatch.GetTimestamp();
             for (var r = 0; r < RaycastRepeats; r++)

@@ -181,7 +181,7 @@ public static class LobbyMenus
     }
 
     /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> characters at spaces.</summary>
-    internal static string Wrap(string text, int width)
+    public static string Wrap(string text, int width)
     {
         var result = new StringBuilder();
         var line = 0;
