@@ -4,6 +4,7 @@ using Velmar.Demo.Gadgets;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Lobby;
+using Velmar.Demo.Movers;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
@@ -39,6 +40,8 @@ public static class DemoScenes
             "the gadget desk: a button, a slider, a lever, a joystick and a door read in [-1, 1], and a shelf of stepped and interpolated blocks");
         catalog.Register(LobbyScene.Name, LobbyScene.Build,
             "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
+        catalog.Register(MoversScene.Name, MoversScene.Build,
+            "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (4 / 5 / 6), a ramp, a ledge to fall from, walls to slide along");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
