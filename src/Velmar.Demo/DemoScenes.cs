@@ -4,6 +4,7 @@ using Velmar.Demo.Gadgets;
 using Velmar.Demo.Grabbing;
 using Velmar.Demo.Hands;
 using Velmar.Demo.Lobby;
+using Velmar.Demo.Movers;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
@@ -42,6 +43,8 @@ public static class DemoScenes
             "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
         catalog.Register(UIScene.Name, UIScene.Build,
             "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
+        catalog.Register(MoversScene.Name, MoversScene.Build,
+            "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (4 / 5 / 6), a ramp, a ledge to fall from, walls to slide along");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

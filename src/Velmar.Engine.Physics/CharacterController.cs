@@ -6,11 +6,24 @@ namespace Velmar.Engine.Physics;
 /// <summary>
 /// A kinematic capsule mover: <see cref="Move"/> moves the object by a displacement, sliding along the solid colliders
 /// its layer collides with, and remembers whether that move touched ground. It is not a body: it pushes nothing and is
-/// not itself hit by queries. Shapes it already overlaps are passed through.
+/// not itself hit by queries.
 /// </summary>
+/// <remarks>
+/// Each move first pushes the capsule out of what it overlaps or comes closer to than <see cref="SkinWidth"/> (a rig
+/// placed on the floor, a capsule grown into a ceiling, a wall moved into it), then sweeps it along the displacement
+/// and slides what is left along each surface hit, up to four times, then pushes out again where it ended. A surface
+/// flat enough to stand on that the sweep hit, or that lies within two skin widths of the capsule where it ended,
+/// counts as ground touched: a rig resting on the floor stays grounded while it walks on it.
+/// </remarks>
 public sealed class CharacterController : Component
 {
     private const int MaxSlides = 4;
+    private const int MaxPushes = 4;
+
+    // Below this depth an overlap is the skin gap itself, not something to push out of.
+    private const float PushTolerance = 1e-4f;
+
+    private readonly ShapeCollider?[] _overlaps = new ShapeCollider?[16];
 
     [Setting]
     private float _height = 2f;
@@ -80,6 +93,7 @@ public sealed class CharacterController : Component
         var mask = physics.GetLayerCollisionMask(SceneObject.Layer);
         var groundCos = MathF.Cos(_slopeLimit * MathX.Deg2Rad);
         var (bottom, top, radius) = CapsuleOffsets();
+        position = PushOut(physics, position, bottom, top, radius, mask, groundCos, touch: false);
         for (var i = 0; i < MaxSlides; i++)
         {
             var length = remaining.Length();
@@ -113,8 +127,52 @@ public sealed class CharacterController : Component
             }
         }
 
+        position = PushOut(physics, position, bottom, top, radius, mask, groundCos, touch: true);
         Transform.Position = position;
         return position - start;
+    }
+
+    // Out of every shape closer than the skin: by each one's penetration, a few rounds at most. The query capsule is
+    // grown by two skins, so a shape resting at the skin's gap is seen (and, with touch, may count as ground).
+    private Vector3 PushOut(PhysicsWorld physics, Vector3 position, Vector3 bottom, Vector3 top, float radius, LayerMask mask, float groundCos,
+        bool touch)
+    {
+        var grown = radius + 2f * _skinWidth;
+        for (var round = 0; round < MaxPushes; round++)
+        {
+            var count = physics.OverlapCapsuleNonAlloc(position + bottom, position + top, grown, _overlaps, mask, QueryTriggerInteraction.Ignore);
+            var pushed = false;
+            for (var i = 0; i < count; i++)
+            {
+                var other = _overlaps[i]!;
+                _overlaps[i] = null;
+                if (!PhysicsWorld.CapsulePenetration(position + bottom, position + top, grown, other, out var direction, out var depth))
+                {
+                    continue;
+                }
+
+                if (touch && round == 0)
+                {
+                    Collided = true;
+                    IsGrounded |= direction.Y >= groundCos;
+                }
+
+                // Deeper than one skin into the grown capsule: closer than the skin to the real one.
+                var push = depth - _skinWidth;
+                if (push > PushTolerance)
+                {
+                    position += direction * push;
+                    pushed = true;
+                }
+            }
+
+            if (!pushed)
+            {
+                break;
+            }
+        }
+
+        return position;
     }
 
     private (Vector3 Bottom, Vector3 Top, float Radius) CapsuleOffsets()

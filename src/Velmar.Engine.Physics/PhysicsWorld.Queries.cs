@@ -264,6 +264,35 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Penetration of the capsule with sphere centres <paramref name="point1"/>, <paramref name="point2"/> (world) into
+    /// <paramref name="other"/> at its node's current pose: moving the capsule by <paramref name="direction"/> ×
+    /// <paramref name="distance"/> separates them. False when they do not overlap.
+    /// </summary>
+    internal static bool CapsulePenetration(Vector3 point1, Vector3 point2, float radius, ShapeCollider other, out Vector3 direction,
+        out float distance)
+    {
+        direction = Vector3.Zero;
+        distance = 0f;
+        var (center, rotation, halfLength) = CapsuleFrame(point1, point2);
+        var sa = ColliderSupport.Capsule(MathF.Max(radius, 1e-5f), halfLength);
+        var sb = other.CreateSupport(other.Transform.LossyScale);
+        var (pb, qb) = ShapeFrame(other, other.Transform.Position, other.Transform.Rotation);
+        var jpa = center.ToJ();
+        var jpb = pb.ToJ();
+        var jqa = rotation.ToJ();
+        var jqb = qb.ToJ();
+        if (!NarrowPhase.MprEpa(in sa, in sb, in jqa, in jqb, in jpa, in jpb, out _, out _, out var normal, out var penetration) ||
+            penetration <= 0f)
+        {
+            return false;
+        }
+
+        direction = -Vector3.Normalize(normal.ToN());
+        distance = penetration;
+        return true;
+    }
+
     /// <inheritdoc />
     bool IWorldRaycaster.Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out WorldHit hit)
     {
