@@ -47,6 +47,8 @@ public abstract class PhysicsJoint : Component, ISettingsCopy
     private readonly List<Constraint> _constraints = [];
     private readonly List<Func<float>> _linearImpulses = [];
     private readonly List<Func<float>> _angularImpulses = [];
+    private float _stepLinearImpulse;
+    private float _stepAngularImpulse;
     private PhysicsWorld? _world;
     private RigidBody? _owner;
     private RigidBody? _builtConnected;
@@ -423,28 +425,43 @@ public abstract class PhysicsJoint : Component, ISettingsCopy
         }
     }
 
-    internal void CheckBreak(float substep)
+    // Whether the joint can break at all: built, not already breaking, with a finite threshold.
+    private bool Breakable => !_breakQueued && _constraints.Count > 0 && !(float.IsPositiveInfinity(_breakForce) && float.IsPositiveInfinity(_breakTorque));
+
+    /// <summary>
+    /// After each substep: adds the impulses the joint's constraints took in it. A load can enter in any substep (the
+    /// world adds gravity and drives once per step, so the first substep takes most of it), so the step's whole
+    /// impulse is summed, not the last substep's alone.
+    /// </summary>
+    internal void AccumulateSubstep()
     {
-        if (_breakQueued || _constraints.Count == 0 || (float.IsPositiveInfinity(_breakForce) && float.IsPositiveInfinity(_breakTorque)))
+        if (!Breakable)
         {
             return;
         }
 
-        var force = 0f;
         foreach (var f in _linearImpulses)
         {
-            force += f();
+            _stepLinearImpulse += f();
         }
 
-        var torque = 0f;
         foreach (var t in _angularImpulses)
         {
-            torque += t();
+            _stepAngularImpulse += t();
         }
+    }
 
-        force /= substep;
-        torque /= substep;
-        if (force > _breakForce || torque > _breakTorque)
+    /// <summary>
+    /// After the step: the joint's mean force and torque over the step (its summed impulses over
+    /// <paramref name="stepLength"/> seconds) against its thresholds; the break is queued when either is exceeded.
+    /// </summary>
+    internal void CheckBreak(float stepLength)
+    {
+        var force = _stepLinearImpulse / stepLength;
+        var torque = _stepAngularImpulse / stepLength;
+        _stepLinearImpulse = 0f;
+        _stepAngularImpulse = 0f;
+        if (Breakable && (force > _breakForce || torque > _breakTorque))
         {
             _breakQueued = true;
             _world!.QueueBreak(this, force);

@@ -257,11 +257,19 @@ public sealed partial class PhysicsWorld
     internal void QueueBreak(PhysicsJoint joint, float force) =>
         _breaks.Add(new PendingEvent(EventKind.JointBreak, default) { Joint = joint, Force = force });
 
-    private void CheckJoints(float substep)
+    private void AccumulateJointLoads(Jitter2.TimeStep step)
     {
         foreach (var joint in _joints)
         {
-            joint.CheckBreak(substep);
+            joint.AccumulateSubstep();
+        }
+    }
+
+    private void CheckJoints(float stepLength)
+    {
+        foreach (var joint in _joints)
+        {
+            joint.CheckBreak(stepLength);
         }
     }
 

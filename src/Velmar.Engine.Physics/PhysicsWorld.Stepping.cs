@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         PreStep(stepLength);
         _world.Step(stepLength, multiThread: false);
         WriteBack(stepLength);
-        CheckJoints(stepLength / _world.SubstepCount);
+        CheckJoints(stepLength);
         CollectPairEvents();
         ForgetOldApproaches();
         ApplyBounces();

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IWorldRaycaster
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.PreSubStep += ApplyMaterials;
+        _world.PostSubStep += AccumulateJointLoads;
         Array.Fill(_collisionMatrix, uint.MaxValue);
         scene.SetService<IWorldRaycaster>(this);
         scene.SetService(this);
