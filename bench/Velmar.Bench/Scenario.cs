@@ -35,6 +35,7 @@ public static class ScenarioRegistry
         new Scenarios.SimplifyScenario(),
         new Scenarios.GadgetsScenario(),
         new Scenarios.TeleportScenario(),
+        new Scenarios.HandTrackingScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>
