@@ -84,9 +84,14 @@ public sealed class HandTrackingLinkTests
         foreach (var finger in new[] { tracker.thumb!, tracker.index!, tracker.middle!, tracker.ring!, tracker.pinky! })
         {
             Assert.Equal(MathF.Min(finger.lastHitBend, 1f), finger.secondaryOffset, 3);
+            Assert.Equal(finger.secondaryOffset, finger.GetCurrentBend(), 3);
         }
 
         Assert.Contains(new[] { tracker.index!, tracker.middle! }, finger => finger.lastHitBend < 0.99f);
+
+        // Opened again, the fingers show the open tracked hand rather than the last contact bends.
+        f.Let(Key.N, 25);
+        Assert.All(new[] { tracker.thumb!, tracker.index!, tracker.middle!, tracker.ring!, tracker.pinky! }, finger => Assert.Equal(0f, finger.GetCurrentBend(), 3));
     }
 
     [Fact]

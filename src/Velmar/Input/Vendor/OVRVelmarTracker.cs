@@ -287,13 +287,7 @@ public sealed class OVRVelmarTracker : Component
         {
             grabbing = false;
             h.Release();
-            foreach (var finger in h.fingers)
-            {
-                if (finger.Exists())
-                {
-                    finger.SetFingerBend(0f);
-                }
-            }
+            OpenFingers(h);
         }
 
         var s = IsSqueezing();
@@ -334,13 +328,7 @@ public sealed class OVRVelmarTracker : Component
 
         if (h.holdingObj is not null && !posing && freeFingers)
         {
-            foreach (var finger in h.fingers)
-            {
-                if (finger.Exists())
-                {
-                    finger.SetFingerBend(0f);
-                }
-            }
+            OpenFingers(h);
 
             SetOffset(thumb, MathF.Min(LastHit(thumb), thumbBend * CurlScale));
             SetOffset(index, MathF.Min(LastHit(index), indexBend * CurlScale));
@@ -351,6 +339,23 @@ public sealed class OVRVelmarTracker : Component
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Every finger of the hand to bend 0, target and current alike: fingers are posed at their current bend plus the
+    /// tracked offset, and nothing eases the current bend toward the target, so only a settled 0 leaves the tracked
+    /// curl (or, holding, the contact-capped curl) as the finger's whole bend.
+    /// </summary>
+    private static void OpenFingers(Hand h)
+    {
+        foreach (var finger in h.fingers)
+        {
+            if (finger.Exists())
+            {
+                finger.SetFingerBend(0f);
+                finger.currBendOffset = 0f;
+            }
+        }
     }
 
     // A missing finger adds nothing to the mean's sum but still counts in it: the mean is over the five slots.
