@@ -38,6 +38,7 @@ public static class ScenarioRegistry
         new Scenarios.UIScenario(),
         new Scenarios.LobbyScenario(),
         new Scenarios.MoversScenario(),
+        new Scenarios.HandTrackingScenario(),
     ];
 
     /// <summary>All scenarios in registration order.</summary>

@@ -112,8 +112,10 @@ public static class BodyScene
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
         var controls = scene.CreateObject("Body Controls");
-        controls.AddComponent<SimulatorStickInput>().player = rig.Player;
+        var sticks = controls.AddComponent<SimulatorStickInput>();
+        sticks.player = rig.Player;
         controls.AddComponent<BodyHud>();
+        PinchChime.Add(HandTrackingRig.Add(rig, sticks));
     }
 
     private static void BuildLights(Scene scene)

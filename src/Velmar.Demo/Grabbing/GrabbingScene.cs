@@ -75,6 +75,7 @@ public static partial class GrabbingScene
 
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig, links);
+        PinchChime.Add(HandTrackingRig.Add(rig));
         rig.Root.SceneObject.AddComponent<GrabPulse>();
         var hud = scene.CreateObject("HUD").AddComponent<GrabbingHud>();
         hud.links = links;

@@ -64,6 +64,7 @@ public static class HandsScene
         BuildProps(scene, look);
 
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
+        PinchChime.Add(HandTrackingRig.Add(rig));
         scene.CreateObject("HUD").AddComponent<HandsHud>();
     }
 

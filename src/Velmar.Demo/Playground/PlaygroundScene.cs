@@ -72,7 +72,9 @@ public static partial class PlaygroundScene
         rig = PlayerRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
         BuildHandAddOns(scene, rig);
-        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        var sticks = scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>();
+        sticks.player = rig.Player;
+        PinchChime.Add(HandTrackingRig.Add(rig, sticks));
     }
 
     private static void BuildLights(Scene scene)

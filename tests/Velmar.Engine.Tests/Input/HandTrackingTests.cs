@@ -77,4 +77,73 @@ public sealed class HandTrackingTests
         Assert.All(copy.Bones, b => Assert.True(b.Transform.IsChildOf(copy.Transform)));
         Assert.Equal(original.Transform.ChildCount, copy.Transform.ChildCount);
     }
+
+    public static TheoryData<Key, XRFinger[]> CurlKeys => new()
+    {
+        { Key.Four, [XRFinger.Thumb] },
+        { Key.Five, [XRFinger.Index] },
+        { Key.Six, [XRFinger.Middle] },
+        { Key.Seven, [XRFinger.Ring] },
+        { Key.Eight, [XRFinger.Pinky] },
+        { Key.B, [XRFinger.Thumb, XRFinger.Index] },
+        { Key.N, [XRFinger.Thumb, XRFinger.Index, XRFinger.Middle, XRFinger.Ring, XRFinger.Pinky] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurlKeys))]
+    public void Each_curl_key_closes_its_fingers_of_the_selected_hand_only(Key key, XRFinger[] curled)
+    {
+        var rig = new InputRig();
+        rig.Script.Tap(Key.F2).Press(key);
+        rig.Step(30);
+
+        var right = rig.State.TrackedHand(XRHand.Right);
+        foreach (var finger in Enum.GetValues<XRFinger>())
+        {
+            Assert.Equal(curled.Contains(finger) ? 1f : 0f, right[finger]);
+            Assert.Equal(0f, rig.State.TrackedHand(XRHand.Left)[finger]);
+        }
+
+        rig.Script.Release(key);
+        rig.Step(30);
+        Assert.All(Enum.GetValues<XRFinger>(), f => Assert.Equal(0f, right[f]));
+    }
+
+    [Fact]
+    public void The_gamepad_trigger_curls_the_index_as_far_as_it_is_pulled_and_controller_mode_ignores_curl_keys()
+    {
+        var rig = new InputRig();
+        rig.Script.Gamepad(true).Set(GamepadAxis.RightTrigger, 0.4f).Tap(Key.F2);
+        rig.Step(30);
+        Assert.Equal(0.4f, rig.State.TrackedHand(XRHand.Right)[XRFinger.Index], 4);
+
+        rig.Script.Tap(Key.F2).Press(Key.N);
+        rig.Step(5);
+        Assert.False(rig.State.TrackedHand(XRHand.Right).Tracked);
+        Assert.False(rig.State.Controller(XRHand.Right)[XRButton.Trigger].Held);
+    }
+
+    [Fact]
+    public void A_skeleton_whose_bone_node_was_destroyed_keeps_following_with_the_rest_of_the_hand()
+    {
+        OVRSkeleton skeleton = null!;
+        var rig = new InputRig(build: (scene, r) => skeleton = r.Driven(scene, "R", TrackedPose.RightHand).SceneObject.AddComponent<OVRSkeleton>());
+        rig.Host.Scene.Destroy(skeleton.Bone(OVRBoneId.Index2).Transform.SceneObject);
+        rig.Script.Tap(Key.F2).Press(Key.N);
+        rig.Step(30);
+
+        Assert.Empty(rig.Host.Log.Errors);
+        Assert.Equal(1f, Bend(skeleton, OVRBoneId.Pinky1, OVRBoneId.Pinky2) * 0.7f, 3);
+    }
+
+    [Fact]
+    public void The_indicator_shows_all_five_curls_in_hand_tracking_mode()
+    {
+        var rig = new InputRig();
+        rig.Script.Tap(Key.F2).Press(Key.Four).Press(Key.Eight);
+        rig.Step(30);
+        var indicator = rig.Input.Simulator.Indicator(rig.State, XRHand.Right);
+        Assert.True(indicator.HandTracking);
+        Assert.Equal((1f, 0f, 0f, 0f, 1f), (indicator.Thumb, indicator.Trigger, indicator.Grip, indicator.Ring, indicator.Pinky));
+    }
 }

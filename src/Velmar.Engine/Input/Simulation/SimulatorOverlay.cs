@@ -18,6 +18,7 @@ public sealed class SimulatorOverlay
     private static readonly Color Dim = new(0.55f, 0.55f, 0.55f);
     private static readonly Color Accent = new(1f, 0.8f, 0.2f);
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.15f);
+    private static readonly string[] CurlLabels = ["T", "I", "M", "R", "P"];
     private static readonly string[] ReleasedNotice = ["Mouse released - click in the window to capture it again"];
     private readonly int[] _lastPulses = new int[2];
     private readonly float[] _flash = new float[2];
@@ -81,13 +82,36 @@ public sealed class SimulatorOverlay
             overlay.Text("pinned", topLeft + new Vector2(8f, 70f), TextSize, Accent);
         }
 
-        Bar(overlay, h.HandTracking ? "index" : "trigger", h.Trigger, topLeft + new Vector2(8f, 30f));
-        Bar(overlay, h.HandTracking ? "grip f." : "grip", h.Grip, topLeft + new Vector2(8f, 50f));
+        if (h.HandTracking)
+        {
+            Curls(overlay, h, topLeft + new Vector2(8f, 28f));
+        }
+        else
+        {
+            Bar(overlay, "trigger", h.Trigger, topLeft + new Vector2(8f, 30f));
+            Bar(overlay, "grip", h.Grip, topLeft + new Vector2(8f, 50f));
+        }
 
         var lamp = topLeft + new Vector2(size.X - 18f, 80f);
         var level = MathF.Max(h.Haptic, flash ? 1f : 0f);
         overlay.Circle(lamp, 7f, level > 0f ? new Color(1f, 0.3f + 0.5f * (1f - level), 0.1f) : BarBack);
         overlay.Text("haptic", lamp - new Vector2(70f, 8f), TextSize * 0.8f, Dim);
+    }
+
+    // Five short columns, thumb to pinky, each filled from the bottom by its curl.
+    private static void Curls(ScreenOverlay overlay, SimulatedHandIndicator h, Vector2 at)
+    {
+        overlay.Text("curl", at + new Vector2(0f, 12f), TextSize * 0.9f, Dim);
+        for (var i = 0; i < CurlLabels.Length; i++)
+        {
+            var value = i switch { 0 => h.Thumb, 1 => h.Trigger, 2 => h.Grip, 3 => h.Ring, _ => h.Pinky };
+            var barAt = at + new Vector2(50f + i * 22f, 0f);
+            var barSize = new Vector2(14f, 30f);
+            var fill = barSize.Y * Math.Clamp(value, 0f, 1f);
+            overlay.Rect(barAt, barSize, BarBack);
+            overlay.Rect(barAt + new Vector2(0f, barSize.Y - fill), new Vector2(barSize.X, fill), value >= 0.5f ? Accent : Color.White);
+            overlay.Text(CurlLabels[i], barAt + new Vector2(2f, barSize.Y + 1f), TextSize * 0.7f, Dim);
+        }
     }
 
     private static void Bar(ScreenOverlay overlay, string label, float value, Vector2 at)

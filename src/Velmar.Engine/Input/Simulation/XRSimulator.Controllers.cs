@@ -104,17 +104,34 @@ public sealed partial class XRSimulator
         var left = h.Hand == XRHand.Left;
         var selected = IsSelected(h.Hand);
         var pad = raw.GamepadConnected;
-        var index = (selected && Has(ControllerMouse(raw, capture, MouseButton.Left), RawButton.Held)) || (pad && raw[left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger] >= 0.5f);
-        var grip = (selected && Has(ControllerMouse(raw, capture, MouseButton.Right), RawButton.Held)) || Has(Pad(raw, left ? GamepadButton.LeftBumper : GamepadButton.RightBumper), RawButton.Held);
-        var thumb = (selected && Held(raw, XRSimulatorKeys.PrimaryButton)) || Has(Pad(raw, left ? GamepadButton.FaceWest : GamepadButton.FaceSouth), RawButton.Held);
+        var mouseIndex = selected && Has(ControllerMouse(raw, capture, MouseButton.Left), RawButton.Held);
+        var mouseGrip = selected && Has(ControllerMouse(raw, capture, MouseButton.Right), RawButton.Held);
+        var pinch = selected && Held(raw, XRSimulatorKeys.Pinch);
+        var fist = selected && Held(raw, XRSimulatorKeys.Fist);
+
+        // Each finger's goal is the largest of what asks for it: its own key, a pinch (thumb and index) or a fist,
+        // the mouse buttons (index; middle, ring and pinky), Space (thumb) and the gamepad (the analogue trigger curls
+        // the index that far, a bumper the grip fingers, the face button the thumb).
+        var thumbGoal = Goal(selected && (Held(raw, XRSimulatorKeys.PrimaryButton) || Held(raw, XRSimulatorKeys.CurlThumb)) || pinch || fist
+            || Has(Pad(raw, left ? GamepadButton.FaceWest : GamepadButton.FaceSouth), RawButton.Held));
+        var indexGoal = MathF.Max(
+            Goal(mouseIndex || (selected && Held(raw, XRSimulatorKeys.CurlIndex)) || pinch || fist),
+            pad ? raw[left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger] : 0f);
+        var gripFingers = mouseGrip || fist || Has(Pad(raw, left ? GamepadButton.LeftBumper : GamepadButton.RightBumper), RawButton.Held);
+        var middleGoal = Goal(gripFingers || (selected && Held(raw, XRSimulatorKeys.CurlMiddle)));
+        var ringGoal = Goal(gripFingers || (selected && Held(raw, XRSimulatorKeys.CurlRing)));
+        var pinkyGoal = Goal(gripFingers || (selected && Held(raw, XRSimulatorKeys.CurlPinky)));
+
+        // Curls ramp at the curl speed rather than jump, as a real finger does.
         var step = _settings.CurlSpeed * dt;
-        t[XRFinger.Thumb] = MathX.MoveTowards(t[XRFinger.Thumb], thumb ? 1f : 0f, step);
-        t[XRFinger.Index] = MathX.MoveTowards(t[XRFinger.Index], index ? 1f : 0f, step);
-        foreach (var finger in (ReadOnlySpan<XRFinger>)[XRFinger.Middle, XRFinger.Ring, XRFinger.Pinky])
-        {
-            t[finger] = MathX.MoveTowards(t[finger], grip ? 1f : 0f, step);
-        }
+        t[XRFinger.Thumb] = MathX.MoveTowards(t[XRFinger.Thumb], thumbGoal, step);
+        t[XRFinger.Index] = MathX.MoveTowards(t[XRFinger.Index], indexGoal, step);
+        t[XRFinger.Middle] = MathX.MoveTowards(t[XRFinger.Middle], middleGoal, step);
+        t[XRFinger.Ring] = MathX.MoveTowards(t[XRFinger.Ring], ringGoal, step);
+        t[XRFinger.Pinky] = MathX.MoveTowards(t[XRFinger.Pinky], pinkyGoal, step);
     }
+
+    private static float Goal(bool curled) => curled ? 1f : 0f;
 
     private void UpdateRumble(XRFrameState state, float dt)
     {

@@ -78,7 +78,8 @@ public sealed partial class XRSimulator
         var haptics = state.Haptics(hand);
         var selected = Selected == SimulatedHands.Both || (int)Selected == (int)hand;
         return HandTracking
-            ? new SimulatedHandIndicator(hand, selected, t.Tracked, h.Pinned, true, t.HighConfidence, t[XRFinger.Index], t[XRFinger.Middle], haptics.Amplitude, haptics.PulseCount)
+            ? new SimulatedHandIndicator(hand, selected, t.Tracked, h.Pinned, true, t.HighConfidence, t[XRFinger.Index], t[XRFinger.Middle], haptics.Amplitude, haptics.PulseCount,
+                t[XRFinger.Thumb], t[XRFinger.Ring], t[XRFinger.Pinky])
             : new SimulatedHandIndicator(hand, selected, c.Tracked, h.Pinned, false, true, c.Trigger, c.Grip, haptics.Amplitude, haptics.PulseCount);
     }
 

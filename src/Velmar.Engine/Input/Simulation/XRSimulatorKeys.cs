@@ -40,6 +40,15 @@ public static class XRSimulatorKeys
     public const Key ToggleConfidence = Key.F3;
     public const Key ToggleTracked = Key.F4;
 
+    // Hand-tracking mode only: hold to curl the selected hand's fingers (the mouse buttons and Space curl them too).
+    public const Key CurlThumb = Key.Four;
+    public const Key CurlIndex = Key.Five;
+    public const Key CurlMiddle = Key.Six;
+    public const Key CurlRing = Key.Seven;
+    public const Key CurlPinky = Key.Eight;
+    public const Key Pinch = Key.B;
+    public const Key Fist = Key.N;
+
     /// <summary>The cheat sheet, one line per control.</summary>
     public static IReadOnlyList<string> CheatSheet { get; } =
     [
@@ -56,7 +65,10 @@ public static class XRSimulatorKeys
         "Q E  R F         right stick x (turn) / y",
         "Arrows           step in the room (tracked head)",
         "Z  X  C (hold)   lean left / right, crouch    Home reset head",
-        "F2 hand tracking (buttons curl fingers)  F3 confidence  F4 tracked",
+        "F2 hand tracking   F3 confidence (all)   F4 selected hand tracked",
+        "  tracked hands:   Left btn index  Right btn middle-ring-pinky  Space thumb",
+        "  4 5 6 7 8        curl thumb / index / middle / ring / pinky (hold)",
+        "  B  N             pinch (thumb + index) / fist (hold)",
         "Gamepad: sticks, LT/RT triggers, LB/RB grips, A B X Y, Start menu, d-pad look",
     ];
 }

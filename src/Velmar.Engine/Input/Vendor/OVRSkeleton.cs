@@ -62,7 +62,12 @@ public sealed class OVRSkeleton : Component
         var rotation = new Quaternion(0f, 0f, z, w);
         for (var i = 0; i < count; i++)
         {
-            _bones[first + i].Transform.LocalRotation = rotation;
+            // A bone node destroyed by the scene is skipped: the rest of the hand still follows, and readers see the
+            // gap in the bone list.
+            if (_bones[first + i].Transform.Exists())
+            {
+                _bones[first + i].Transform.LocalRotation = rotation;
+            }
         }
     }
 
