@@ -24,7 +24,7 @@ public sealed class MoversScenario : Scenario
         (Key.R, 0.2f), (Key.S, 1f), (Key.F, 0.2f),
     ];
 
-    private static readonly Key[] BayKeys = [Key.Four, Key.Five, Key.Six];
+    private static readonly Key[] BayKeys = [Key.F8, Key.F9, Key.F10];
 
     /// <inheritdoc />
     public override string Name => "movers";

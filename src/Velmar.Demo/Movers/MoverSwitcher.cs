@@ -5,13 +5,13 @@ using Velmar.Engine.Input.Raw;
 namespace Velmar.Demo.Movers;
 
 /// <summary>
-/// Chooses which bay of the movers scene the player drives: keys 4, 5 and 6 pick the first, second and third bay (1 to
+/// Chooses which bay of the movers scene the player drives: keys F8, F9 and F10 pick the first, second and third bay (1 to
 /// 3 select hands in the simulator). Only the chosen bay's camera, mover and controller links are enabled, so the
 /// simulator's sticks and buttons reach that rig alone.
 /// </summary>
 public sealed class MoverSwitcher : Component
 {
-    private static readonly Key[] Keys = [Key.Four, Key.Five, Key.Six];
+    private static readonly Key[] Keys = [Key.F8, Key.F9, Key.F10];
 
     /// <summary>Scene setting: the bays, in key order.</summary>
     public List<MoverBay> bays = [];

@@ -15,7 +15,7 @@ public sealed class MoversHud : Component
 {
     private static readonly string[] Hints =
     [
-        "4 / 5 / 6: drive the OVRMover / XRMover / OpenXRMover rig   W A S D: move   Q / E: turn   R / F: height steps (OpenXRMover)   F1: all controls",
+        "F8 / F9 / F10: drive the OVRMover / XRMover / OpenXRMover rig   W A S D: move   Q / E: turn   R / F: height steps (OpenXRMover)   F1: all controls",
     ];
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.5f);

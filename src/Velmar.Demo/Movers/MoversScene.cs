@@ -16,7 +16,7 @@ namespace Velmar.Demo.Movers;
 /// Three bays side by side, each with a rig driven by one simple mover on a kinematic capsule mover, without the
 /// physics body: <see cref="OVRMover"/> on vendor controller links (left bay), <see cref="XRMover"/> on generic XR links
 /// (middle) and <see cref="OpenXRMover"/> on two input actions (right). Each bay has a ramp up to a ledge to fall from,
-/// an angled wall to slide along, and signs. Keys 4, 5 and 6 choose the bay the player drives (<see cref="MoverSwitcher"/>).
+/// an angled wall to slide along, and signs. Keys F8, F9 and F10 choose the bay the player drives (<see cref="MoverSwitcher"/>).
 /// </summary>
 /// <remarks>
 /// Bay centres are <see cref="BayWidth"/> apart at x = −7, 0 and 7; each rig starts at its bay's centre on the floor

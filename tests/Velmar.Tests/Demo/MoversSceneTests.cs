@@ -23,9 +23,9 @@ public sealed class MoversSceneTests
     private static Vector3 Feet(MoverSwitcher s, int bay) => s.bays[bay].Controller.Transform.Position;
 
     [Theory]
-    [InlineData(Key.Four, 0)]
-    [InlineData(Key.Five, 1)]
-    [InlineData(Key.Six, 2)]
+    [InlineData(Key.F8, 0)]
+    [InlineData(Key.F9, 1)]
+    [InlineData(Key.F10, 2)]
     public void The_chosen_rig_alone_walks_on_the_stick_and_stays_on_the_floor(Key key, int bay)
     {
         var (host, input, switcher) = Load();
@@ -83,7 +83,7 @@ public sealed class MoversSceneTests
     {
         var (host, input, switcher) = Load();
         var bay = switcher.bays[2];
-        input.Tap(Key.Six);
+        input.Tap(Key.F10);
         host.Step(2);
         var height = bay.Controller.Height;
 
