@@ -112,7 +112,7 @@ public static class BodyScene
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
         var controls = scene.CreateObject("Body Controls");
-        controls.AddComponent<SimulatorStickInput>().player = rig.Player;
+        PlayerLinkRig.AddMovement(rig);
         controls.AddComponent<BodyHud>();
     }
 

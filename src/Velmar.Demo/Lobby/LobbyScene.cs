@@ -89,8 +89,7 @@ public static class LobbyScene
             GroundLayers = LayerMask.Of(VelmarLayers.Default).With(ForbiddenLayer),
         });
         teleporter = TeleporterRig.Build(scene, player, LayerMask.Of(VelmarLayers.Default));
-        var controls = scene.CreateObject("Lobby Controls");
-        controls.AddComponent<SimulatorStickInput>().player = player.Player;
+        PlayerLinkRig.AddMovement(player);
         BuildHandOffsets(scene, player);
 
         Label(scene, new Vector3(0.6f, 2.7f, 6f), "LOBBY\nhold V: aim the teleporter (right hand)\nlet go: jump    W A S D walk, Q / E turn", 12f);

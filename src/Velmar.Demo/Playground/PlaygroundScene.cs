@@ -70,9 +70,9 @@ public static partial class PlaygroundScene
         BuildAddOns(scene, look);
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
+        ControllerLinkRig.Add(rig.Tracking);
         BuildHandAddOns(scene, rig);
-        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        PlayerLinkRig.AddMovement(rig);
     }
 
     private static void BuildLights(Scene scene)
