@@ -31,6 +31,9 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: the simulated XR provider's name (--xr-provider), when one was given.</summary>
     public const string XRProviderKey = "xr-provider";
 
+    /// <summary>Metadata key: the input back end (--links), when one was given.</summary>
+    public const string LinksKey = "links";
+
     private AppInput(InputReplay? replay, string? recordPath)
     {
         Replay = replay;
@@ -61,6 +64,9 @@ public sealed class AppInput : IDisposable
 
     /// <summary>The simulated XR provider's name the replay was recorded with, or <c>null</c>.</summary>
     public string? ReplayXRProvider => Replay is not null && Replay.Metadata.TryGetValue(XRProviderKey, out var s) ? s : null;
+
+    /// <summary>The input back end the replay was recorded with, or <c>null</c>.</summary>
+    public Rigs.ControllerLinkKind? ReplayLinks => Replay is not null && Replay.Metadata.TryGetValue(LinksKey, out var s) ? AppMain.ParseLinks(s) : null;
 
     /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
     public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
@@ -103,10 +109,11 @@ public sealed class AppInput : IDisposable
 
     /// <summary>
     /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed, physics step length
-    /// (<paramref name="stepMs"/>, milliseconds) and the simulated device and provider names (when given) in its header;
+    /// (<paramref name="stepMs"/>, milliseconds), the simulated device and provider names and the input back end (when
+    /// given) in its header;
     /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr, string? xrDevice = null, string? xrProvider = null)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr, string? xrDevice = null, string? xrProvider = null, Rigs.ControllerLinkKind? links = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
@@ -131,6 +138,11 @@ public sealed class AppInput : IDisposable
             if (xrProvider is not null)
             {
                 metadata[XRProviderKey] = xrProvider;
+            }
+
+            if (links is { } kind)
+            {
+                metadata[LinksKey] = AppMain.LinksWord(kind);
             }
 
             Recorder = InputRecorder.Create(RecordPath, metadata);

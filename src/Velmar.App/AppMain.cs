@@ -98,6 +98,7 @@ public static partial class AppMain
             Verbose = parse.GetValue(cli.Verbose),
             XRDevice = parse.GetValue(cli.XRDevice) ?? input.ReplayXRDevice,
             XRProvider = parse.GetValue(cli.XRProvider) ?? input.ReplayXRProvider,
+            Links = parse.GetValue(cli.Links) ?? input.ReplayLinks,
         };
 
         FileLogSink? logSink;
@@ -118,7 +119,7 @@ public static partial class AppMain
 
         try
         {
-            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr, options.XRDevice, options.XRProvider))
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr, options.XRDevice, options.XRProvider, options.Links))
             {
                 return 2;
             }

@@ -6,7 +6,7 @@ namespace Velmar.Input;
 // What the finger benders of every back end share: finding the hand and adding a scaled share of their offsets.
 internal static class FingerBending
 {
-    /// <summary>True with the link's hand when <paramref name="link"/> and its hand exist; otherwise says so once.</summary>
+    /// <summary>True with the link's hand when <paramref name="link"/> and its hand exist; a missing link is said once.</summary>
     public static bool HasLinkedHand(Component bender, HandControllerLink? link, out Hand hand)
     {
         if (link.Exists() && link.hand.Exists())
@@ -15,10 +15,13 @@ internal static class FingerBending
             return true;
         }
 
+        // A link without a hand reports that itself; only a missing link is the bender's own fault.
         hand = null!;
-        VelmarReport.Once(bender, "no link", link.Exists()
-            ? $"{bender.GetType().Name} on '{bender.SceneObject.Name}': its controller link has no hand; it bends nothing"
-            : $"{bender.GetType().Name} on '{bender.SceneObject.Name}' has no controller link; it bends nothing");
+        if (!link.Exists())
+        {
+            VelmarReport.Once(bender, "no link", $"{bender.GetType().Name} on '{bender.SceneObject.Name}' has no controller link; it bends nothing");
+        }
+
         return false;
     }
 

@@ -17,7 +17,7 @@ namespace Velmar.Input.Actions;
 /// last value it was given until the next performed moment; each frame this link also hands over the turn action's
 /// current x, which ends a turn when the stick returns to the centre. Enabled, it enables both actions (each if set)
 /// and subscribes; disabled or destroyed, it removes the subscriptions. Without a <see cref="player"/> the scene's one
-/// body is driven.
+/// body is driven. With no input installed in the runtime it stays idle.
 /// </remarks>
 public sealed class OpenXRHandPlayerControllerLink : Component
 {
@@ -56,10 +56,15 @@ public sealed class OpenXRHandPlayerControllerLink : Component
     /// <inheritdoc />
     protected override void OnDestroy() => Unsubscribe();
 
+    private bool _installed;
+
+    /// <inheritdoc />
+    protected override void OnStart() => _installed = ActionHooks.System(this) is not null;
+
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (PlayerLinks.Body(this, ref player) is not { } body)
+        if (!_installed || PlayerLinks.Body(this, ref player) is not { } body)
         {
             return;
         }
@@ -74,7 +79,7 @@ public sealed class OpenXRHandPlayerControllerLink : Component
     /// <inheritdoc />
     protected override void OnPhysicsStep()
     {
-        if (PlayerLinks.Body(this, ref player) is { } body)
+        if (_installed && PlayerLinks.Body(this, ref player) is { } body)
         {
             body.Move(Current(moveAxis), true, false);
         }

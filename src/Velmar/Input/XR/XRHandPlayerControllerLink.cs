@@ -1,4 +1,5 @@
 using Velmar.Engine;
+using Velmar.Engine.Input.XR;
 using Velmar.Locomotion;
 
 namespace Velmar.Input.XR;
@@ -10,7 +11,8 @@ namespace Velmar.Input.XR;
 /// step the same <c>Move</c> again. <c>Move</c> keeps only the latest axis, so the last call of a frame wins.
 /// </summary>
 /// <remarks>
-/// A link that is unset or has no device reads zero (the body stands). Without a <see cref="player"/> the scene's one
+/// A link that is unset or has no device reads zero (the body stands); with no input installed in the runtime the link
+/// stays idle and leaves the body's commands to others. Without a <see cref="player"/> the scene's one
 /// body (<see cref="VelmarPlayer.Instance"/>) is driven; with neither it says so once and does nothing.
 /// </remarks>
 public sealed class XRHandPlayerControllerLink : Component
@@ -30,10 +32,15 @@ public sealed class XRHandPlayerControllerLink : Component
     /// <summary>The 2D control whose x turns.</summary>
     public Common2DAxis turnAxis = Common2DAxis.primaryAxis;
 
+    private bool _installed;
+
+    /// <inheritdoc />
+    protected override void OnStart() => _installed = Runtime.GetService<XRDevices>() is not null;
+
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (PlayerLinks.Body(this, ref player) is not { } body)
+        if (!_installed || PlayerLinks.Body(this, ref player) is not { } body)
         {
             return;
         }
@@ -45,7 +52,7 @@ public sealed class XRHandPlayerControllerLink : Component
     /// <inheritdoc />
     protected override void OnPhysicsStep()
     {
-        if (PlayerLinks.Body(this, ref player) is { } body)
+        if (_installed && PlayerLinks.Body(this, ref player) is { } body)
         {
             body.Move(MoveValue(), true, false);
         }
