@@ -7,7 +7,7 @@ namespace Velmar.Input.XR;
 /// The controller link over generic XR devices: reads the device at the hand's node by standard feature usages.
 /// Every frame: the grip amount follows <see cref="grabAxis"/>; <see cref="grabButton"/> going down grabs and going
 /// up releases; <see cref="squeezeButton"/> squeezes and unsqueezes alike. A frame with no valid device at the node
-/// changes nothing (when it had grabbed or squeezed, the hand lets go first); a usage the device does not report reads as 0 / false, and a failed button read leaves
+/// changes nothing (when it had grabbed or squeezed, the hand lets go first, as when another device takes the node); a usage the device does not report reads as 0 / false, and a failed button read leaves
 /// <see cref="grabbing"/> and <see cref="squeezing"/> as they are. Haptics: an impulse on channel 0 of every device at
 /// the node that supports impulses.
 /// </summary>
@@ -38,6 +38,7 @@ public sealed class XRHandControllerLink : HandControllerLink
     public List<XRDevice> devices = [];
 
     private XRDevices? _registry;
+    private XRDevice? _holdingWith;
 
     /// <summary>The device list of this frame.</summary>
     public List<XRDevice> Devices() => devices;
@@ -146,11 +147,19 @@ public sealed class XRHandControllerLink : HandControllerLink
         }
 
         var h = hand!;
+        if ((grabbing || squeezing) && (device is not { IsValid: true } || device != _holdingWith))
+        {
+            // The controller that made the hold went away (or another device now stands at the node, as tracked hands
+            // do): it can never report the release.
+            LetGo(h);
+        }
+
         if (device is not { IsValid: true } d)
         {
-            LetGo(h);
             return;
         }
+
+        _holdingWith = d;
 
         SetGrip(GetAxis(grabAxis));
 
