@@ -34,10 +34,13 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: the input back end (--links), when one was given.</summary>
     public const string LinksKey = "links";
 
-    private AppInput(InputReplay? replay, string? recordPath)
+    private readonly IRawInputSource? _live;
+
+    private AppInput(InputReplay? replay, string? recordPath, IRawInputSource? live = null)
     {
         Replay = replay;
         RecordPath = recordPath;
+        _live = live;
     }
 
     /// <summary>The recording played back, if any.</summary>
@@ -77,9 +80,10 @@ public sealed class AppInput : IDisposable
 
     /// <summary>
     /// Opens the session the options ask for; returns null and writes one line to <paramref name="stderr"/> when a
-    /// replay cannot be loaded (missing, truncated, foreign) or both options are given.
+    /// replay cannot be loaded (missing, truncated, foreign) or both options are given. <paramref name="live"/> is the
+    /// raw input of a headless run without a replay (none: nothing is pressed).
     /// </summary>
-    public static AppInput? Open(string? recordPath, string? replayPath, TextWriter stderr)
+    public static AppInput? Open(string? recordPath, string? replayPath, TextWriter stderr, IRawInputSource? live = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (recordPath is not null && replayPath is not null)
@@ -90,7 +94,7 @@ public sealed class AppInput : IDisposable
 
         if (replayPath is null)
         {
-            return new AppInput(null, recordPath);
+            return new AppInput(null, recordPath, live);
         }
 
         try
@@ -104,8 +108,8 @@ public sealed class AppInput : IDisposable
         }
     }
 
-    /// <summary>The raw source of a headless run: the replay, or nothing at all.</summary>
-    public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
+    /// <summary>The raw source of a headless run: the replay, the live source given, or nothing at all.</summary>
+    public IRawInputSource HeadlessSource => Replay ?? _live ?? new NullRawInput();
 
     /// <summary>
     /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed, physics step length
