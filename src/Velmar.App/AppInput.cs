@@ -31,10 +31,16 @@ public sealed class AppInput : IDisposable
     /// <summary>Metadata key: the simulated XR provider's name (--xr-provider), when one was given.</summary>
     public const string XRProviderKey = "xr-provider";
 
-    private AppInput(InputReplay? replay, string? recordPath)
+    /// <summary>Metadata key: the input back end (--links), when one was given.</summary>
+    public const string LinksKey = "links";
+
+    private readonly IRawInputSource? _live;
+
+    private AppInput(InputReplay? replay, string? recordPath, IRawInputSource? live = null)
     {
         Replay = replay;
         RecordPath = recordPath;
+        _live = live;
     }
 
     /// <summary>The recording played back, if any.</summary>
@@ -62,6 +68,9 @@ public sealed class AppInput : IDisposable
     /// <summary>The simulated XR provider's name the replay was recorded with, or <c>null</c>.</summary>
     public string? ReplayXRProvider => Replay is not null && Replay.Metadata.TryGetValue(XRProviderKey, out var s) ? s : null;
 
+    /// <summary>The input back end the replay was recorded with, or <c>null</c>.</summary>
+    public Rigs.ControllerLinkKind? ReplayLinks => Replay is not null && Replay.Metadata.TryGetValue(LinksKey, out var s) ? AppMain.ParseLinks(s) : null;
+
     /// <summary>True when the replay's run pressed the start control by itself (--autostart).</summary>
     public bool ReplayAutoStart => Replay is not null && Replay.Metadata.TryGetValue(AutoStartKey, out var s) && s == "true";
 
@@ -71,9 +80,10 @@ public sealed class AppInput : IDisposable
 
     /// <summary>
     /// Opens the session the options ask for; returns null and writes one line to <paramref name="stderr"/> when a
-    /// replay cannot be loaded (missing, truncated, foreign) or both options are given.
+    /// replay cannot be loaded (missing, truncated, foreign) or both options are given. <paramref name="live"/> is the
+    /// raw input of a headless run without a replay (none: nothing is pressed).
     /// </summary>
-    public static AppInput? Open(string? recordPath, string? replayPath, TextWriter stderr)
+    public static AppInput? Open(string? recordPath, string? replayPath, TextWriter stderr, IRawInputSource? live = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (recordPath is not null && replayPath is not null)
@@ -84,7 +94,7 @@ public sealed class AppInput : IDisposable
 
         if (replayPath is null)
         {
-            return new AppInput(null, recordPath);
+            return new AppInput(null, recordPath, live);
         }
 
         try
@@ -98,15 +108,16 @@ public sealed class AppInput : IDisposable
         }
     }
 
-    /// <summary>The raw source of a headless run: the replay, or nothing at all.</summary>
-    public IRawInputSource HeadlessSource => Replay ?? (IRawInputSource)new NullRawInput();
+    /// <summary>The raw source of a headless run: the replay, the live source given, or nothing at all.</summary>
+    public IRawInputSource HeadlessSource => Replay ?? _live ?? new NullRawInput();
 
     /// <summary>
     /// Creates the recording file (when <c>--record</c> asked for one) with the run's scene, seed, physics step length
-    /// (<paramref name="stepMs"/>, milliseconds) and the simulated device and provider names (when given) in its header;
+    /// (<paramref name="stepMs"/>, milliseconds), the simulated device and provider names and the input back end (when
+    /// given) in its header;
     /// returns false and writes one line to <paramref name="stderr"/> when the file cannot be created.
     /// </summary>
-    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr, string? xrDevice = null, string? xrProvider = null)
+    public bool BeginRecording(string scene, int? seed, bool autoStart, float stepMs, TextWriter stderr, string? xrDevice = null, string? xrProvider = null, Rigs.ControllerLinkKind? links = null)
     {
         ArgumentNullException.ThrowIfNull(stderr);
         if (RecordPath is null)
@@ -131,6 +142,11 @@ public sealed class AppInput : IDisposable
             if (xrProvider is not null)
             {
                 metadata[XRProviderKey] = xrProvider;
+            }
+
+            if (links is { } kind)
+            {
+                metadata[LinksKey] = AppMain.LinksWord(kind);
             }
 
             Recorder = InputRecorder.Create(RecordPath, metadata);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Velmar.Rigs;
 
 namespace Velmar.App;
 
@@ -23,6 +24,23 @@ public static partial class AppMain
             .Where(o => o.Name.StartsWith("--", StringComparison.Ordinal) && o.Name != "--version" && o.Name != "--help")
             .Select(o => (o.ValueType == typeof(bool) ? o.Name : $"{o.Name} {o.HelpName}", o.Description ?? ""))];
 
+    /// <summary>The back end a <c>--links</c> word names (<c>xr</c>, <c>actions</c>, <c>vendor</c>, exact), or null.</summary>
+    public static ControllerLinkKind? ParseLinks(string? text) => text switch
+    {
+        "xr" => ControllerLinkKind.XR,
+        "actions" => ControllerLinkKind.Actions,
+        "vendor" => ControllerLinkKind.Vendor,
+        _ => null,
+    };
+
+    /// <summary>The <c>--links</c> word of <paramref name="kind"/>.</summary>
+    public static string LinksWord(ControllerLinkKind kind) => kind switch
+    {
+        ControllerLinkKind.Actions => "actions",
+        ControllerLinkKind.Vendor => "vendor",
+        _ => "xr",
+    };
+
     // Every option of the command line, in the order --help lists them. Descriptions are the README's table.
     private sealed class CommandLine
     {
@@ -40,6 +58,23 @@ public static partial class AppMain
         public readonly Option<string> Stats = new("--stats") { Description = "Window runs: write frames, fps_median, frame_ms_median, frame_ms_p95, render_ms_median, physics_ms_median and update_ms_median as JSON to PATH at exit.", HelpName = "PATH" };
         public readonly Option<string> XRDevice = new("--xr-device") { Description = "Name the simulated controllers report ('NAME - Left', 'NAME - Right'), to pose as a headset family (Oculus, Windows MR, Vive, Index, ...); recorded, and replayed unless given.", HelpName = "NAME" };
         public readonly Option<string> XRProvider = new("--xr-provider") { Description = "Name of the XR provider the simulator lists as loaded (default: Velmar Simulator); recorded, and replayed unless given.", HelpName = "NAME" };
+        public readonly Option<ControllerLinkKind?> Links = new("--links")
+        {
+            Description = "Input back end of the hands, body, teleporter and pointers: xr (generic XR devices, the default), actions (action-based input) or vendor (the vendor controller input); recorded, and replayed unless given.",
+            HelpName = "BACKEND",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (ParseLinks(text) is { } kind)
+                {
+                    return kind;
+                }
+
+                result.AddError($"--links expects xr, actions or vendor, not '{text}'.");
+                return null;
+            },
+        };
+
         public readonly Option<int?> Width = WholeNumber("--width", "Window width in pixels (default 1280, at most 16384; the window is resizable).", 1, MaxWindowSide, "from 1 to 16384");
         public readonly Option<int?> Height = WholeNumber("--height", "Window height in pixels (default 720, at most 16384).", 1, MaxWindowSide, "from 1 to 16384");
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window fullscreen (F11 toggles)." };
@@ -52,7 +87,7 @@ public static partial class AppMain
 
         public RootCommand Root() => new("Velmar: physics hands and the arena wave game")
         {
-            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, XRDevice, XRProvider, Width, Height, Fullscreen, NoVsync, StepMs, Verbose,
+            Scene, ListScenes, Headless, Frames, Seed, AutoStart, Log, StateHash, Record, Replay, Screenshot, Stats, XRDevice, XRProvider, Links, Width, Height, Fullscreen, NoVsync, StepMs, Verbose,
             Simplify, Ratio, Out,
         };
 

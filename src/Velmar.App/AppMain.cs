@@ -11,8 +11,12 @@ namespace Velmar.App;
 /// </summary>
 public static partial class AppMain
 {
-    /// <summary>Parses <paramref name="args"/>, runs, and returns the exit code; <paramref name="stop"/> ends the run early.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null)
+    /// <summary>
+    /// Parses <paramref name="args"/>, runs, and returns the exit code; <paramref name="stop"/> ends the run early.
+    /// <paramref name="headlessInput"/> is the raw input of a headless run without <c>--replay</c> (none by default: a
+    /// run where nothing is pressed); tests script a live session through it, recorded like any other.
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, Engine.Input.Raw.IRawInputSource? headlessInput = null)
     {
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
@@ -64,7 +68,7 @@ public static partial class AppMain
             return 2;
         }
 
-        using var input = AppInput.Open(record, replay, stderr);
+        using var input = AppInput.Open(record, replay, stderr, headlessInput);
         if (input is null)
         {
             return 2;
@@ -98,6 +102,7 @@ public static partial class AppMain
             Verbose = parse.GetValue(cli.Verbose),
             XRDevice = parse.GetValue(cli.XRDevice) ?? input.ReplayXRDevice,
             XRProvider = parse.GetValue(cli.XRProvider) ?? input.ReplayXRProvider,
+            Links = parse.GetValue(cli.Links) ?? input.ReplayLinks,
         };
 
         FileLogSink? logSink;
@@ -118,7 +123,7 @@ public static partial class AppMain
 
         try
         {
-            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr, options.XRDevice, options.XRProvider))
+            if (!input.BeginRecording(sceneName, options.Seed, options.AutoStart, 1000f / options.PhysicsRate, stderr, options.XRDevice, options.XRProvider, options.Links))
             {
                 return 2;
             }

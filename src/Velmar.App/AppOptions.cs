@@ -54,6 +54,9 @@ public sealed record AppOptions
     /// <summary>The name of the XR provider the simulator lists as loaded; null keeps the simulator's own.</summary>
     public string? XRProvider { get; init; }
 
+    /// <summary>The input back end the scenes link through (<c>--links</c>); null keeps the session's default (generic XR).</summary>
+    public Rigs.ControllerLinkKind? Links { get; init; }
+
     /// <summary>The simulator's settings for this run: its defaults with <see cref="XRDevice"/> and <see cref="XRProvider"/> applied.</summary>
     public Engine.Input.Simulation.XRSimulatorSettings SimulatorSettings()
     {

@@ -36,6 +36,20 @@ public sealed record AppSession(
         runtime.Log.Info($"Run: scene {Scene}, seed {runtime.Random.Seed}");
     }
 
+    /// <summary>
+    /// Readies a fresh runtime before its first scene: installs the engine back ends and gives the session settings the
+    /// command line's choices (the input back end of <c>--links</c>), which every scene of the run then builds with.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Install(runtime);
+        if (Options.Links is { } links)
+        {
+            Velmar.Rigs.SessionSettings.Of(runtime).LinkBackEnd = links;
+        }
+    }
+
     /// <summary>At the end of a run: prints the state hash when asked.</summary>
     public void Finish(Runtime runtime)
     {

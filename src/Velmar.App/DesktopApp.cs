@@ -38,7 +38,7 @@ public static class DesktopApp
             Clock = replayClock,
         });
         session.AttachLog(runtime);
-        session.Install(runtime);
+        session.Prepare(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Title = $"Velmar - {session.Scene}",
@@ -64,6 +64,7 @@ public static class DesktopApp
 
         host.Plugins.Add(new AutoStartPlugin(new AutoStarter(runtime, options.AutoStart)));
         host.Plugins.Add(new StopPlugin(session));
+        host.Plugins.Add(new LinksPlugin(runtime));
         var code = host.Run(session.Scene);
         if (host.FrameCount > 0)
         {
@@ -109,6 +110,15 @@ public static class DesktopApp
     }
 
     // The auto-starter looks after each frame; the start of the next frame is the same moment.
+    // Names on the cheat sheet the input back end the scenes link through, and how to pick another.
+    private sealed class LinksPlugin(Runtime runtime) : IDesktopPlugin
+    {
+        public IEnumerable<(string Keys, string Action)> CheatSheet =>
+        [
+            ("--links " + AppMain.LinksWord(Rigs.SessionSettings.Of(runtime).LinkBackEnd), "input links of this run (xr | actions | vendor): same keys on each"),
+        ];
+    }
+
     private sealed class AutoStartPlugin(AutoStarter starter) : IDesktopPlugin
     {
         private bool _first = true;

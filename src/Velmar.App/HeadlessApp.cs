@@ -25,7 +25,7 @@ public static class HeadlessApp
         });
         var runner = new FixedRateRunner(runtime, clock, options.FrameRate);
         session.AttachLog(runtime);
-        session.Install(runtime);
+        session.Prepare(runtime);
         var input = session.Input;
         input.InstallHeadless(runtime, options.SimulatorSettings());
         var autoStart = new AutoStarter(runtime, options.AutoStart);

@@ -110,8 +110,8 @@ public static partial class ArenaScene
         // Built before the game is wired: the body makes its "Player"-tagged head follower on its first frame, ahead of
         // the salvo director's first-frame lookup of the aim point.
         var rig = PlayerRig.Build(scene, Vector3.Zero, options: new PlayerRigOptions { CapsuleRadius = HeadRadius });
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
-        scene.CreateObject("Player Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        ControllerLinkRig.Add(rig.Tracking);
+        PlayerLinkRig.AddMovement(rig);
         return rig;
     }
 

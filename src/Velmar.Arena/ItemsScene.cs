@@ -62,7 +62,7 @@ public static class ItemsScene
         LayTable(scene, items);
 
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig, ControllerLinkKind.XR);
+        ControllerLinkRig.Add(rig);
         BuildHeadFollower(scene, rig.Head);
 
         var goon = ArenaScene.BuildGoonTemplate(scene);

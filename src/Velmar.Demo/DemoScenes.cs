@@ -44,7 +44,7 @@ public static class DemoScenes
         catalog.Register(UIScene.Name, UIScene.Build,
             "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
         catalog.Register(MoversScene.Name, MoversScene.Build,
-            "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (4 / 5 / 6), a ramp, a ledge to fall from, walls to slide along");
+            "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (F8 / F9 / F10), a ramp, a ledge to fall from, walls to slide along");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

@@ -21,4 +21,15 @@ public static class VelmarReport
         ArgumentNullException.ThrowIfNull(context);
         return context.Log.ErrorOnce((context, fault), Prefix + message, context);
     }
+
+    /// <summary>
+    /// Logs "VELMAR: " + <paramref name="message"/> as a warning with <paramref name="context"/>, once per component and
+    /// <paramref name="fault"/> until the next scene load: for things that go wrong at run time without a scene fault
+    /// (a controller lost mid-hold). True when this call wrote the line.
+    /// </summary>
+    public static bool WarnOnce(Component context, string fault, string message)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.Log.WriteOnce(LogSeverity.Warning, (context, fault), Prefix + message, context);
+    }
 }

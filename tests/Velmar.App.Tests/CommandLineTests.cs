@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--height 65536", "--height expects a whole number from 1 to 16384, not 65536")]
     [InlineData("--step-ms abc", "--step-ms expects a number from 1 to 100, not 'abc'")]
     [InlineData("--step-ms 0.5", "--step-ms expects a number from 1 to 100, not '0.5'")]
+    [InlineData("--links openvr", "--links expects xr, actions or vendor, not 'openvr'")]
     [InlineData("--step-ms NaN", "--step-ms expects a number from 1 to 100, not 'NaN'")]
     [InlineData("--headless --screenshot shot.png", "need a window")]
     [InlineData("--screenshot {dir}/shot", "saved as .png")]

@@ -112,8 +112,7 @@ public static class BodyScene
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
         var controls = scene.CreateObject("Body Controls");
-        var sticks = controls.AddComponent<SimulatorStickInput>();
-        sticks.player = rig.Player;
+        var sticks = PlayerLinkRig.AddMovement(rig);
         controls.AddComponent<BodyHud>();
         PinchChime.Add(HandTrackingRig.Add(rig, sticks));
     }

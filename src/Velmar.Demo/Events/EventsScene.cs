@@ -41,8 +41,8 @@ public static class EventsScene
         ScenePrimitives.AddBox(floor, new Vector3(6f, 0.2f, 6f), new Material("Floor", new Color(0.35f, 0.37f, 0.4f)));
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
-        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        ControllerLinkRig.Add(rig.Tracking);
+        PlayerLinkRig.AddMovement(rig);
         station = EventStation.Build(scene, Vector3.Zero, rig.Tracking);
     }
 }

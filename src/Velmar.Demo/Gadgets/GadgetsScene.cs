@@ -102,8 +102,8 @@ public static partial class GadgetsScene
         BuildDoor(scene, look);
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
-        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        ControllerLinkRig.Add(rig.Tracking);
+        PlayerLinkRig.AddMovement(rig);
         EventStation.Build(scene, EventStationOrigin, rig.Tracking);
     }
 

@@ -91,8 +91,7 @@ public static class LobbyScene
             GroundLayers = LayerMask.Of(VelmarLayers.Default).With(ForbiddenLayer),
         });
         teleporter = TeleporterRig.Build(scene, player, LayerMask.Of(VelmarLayers.Default));
-        var controls = scene.CreateObject("Lobby Controls");
-        controls.AddComponent<SimulatorStickInput>().player = player.Player;
+        PlayerLinkRig.AddMovement(player);
         BuildHandOffsets(scene, player);
         BuildMenus(scene, player);
 

@@ -70,11 +70,9 @@ public static partial class PlaygroundScene
         BuildAddOns(scene, look);
 
         rig = PlayerRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
+        ControllerLinkRig.Add(rig.Tracking);
         BuildHandAddOns(scene, rig);
-        var sticks = scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>();
-        sticks.player = rig.Player;
-        PinchChime.Add(HandTrackingRig.Add(rig, sticks));
+        PinchChime.Add(HandTrackingRig.Add(rig, PlayerLinkRig.AddMovement(rig)));
     }
 
     private static void BuildLights(Scene scene)

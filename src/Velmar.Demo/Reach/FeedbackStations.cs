@@ -68,7 +68,7 @@ public static class FeedbackStations
         ScenePrimitives.AddBox(floor, new Vector3(6f, 0.2f, 6f), new Material("Floor", new Color(0.35f, 0.37f, 0.4f)));
         Build(scene, Vector3.Zero);
         var rig = TrackedHandsRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig, ControllerLinkKind.XR);
+        ControllerLinkRig.Add(rig);
     }
 
     private static void BuildArea(Scene scene, Transform root, Palette look)

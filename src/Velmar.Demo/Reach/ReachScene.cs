@@ -13,8 +13,8 @@ namespace Velmar.Demo.Reach;
 /// The reach gallery: grabbables out of arm's reach on shelves along the walls, on a stand down the middle and on a
 /// balcony at the far end, 3 to 12 m from the player, each pulled in one style — straight into the hand (instant),
 /// gliding into it (linear), or thrown at the palm and caught (velocity). Both hands point with a ray, highlight,
-/// select and pull through a <see cref="HandDistanceGrabber"/>, driven by <see cref="ReachSimulatorBinding"/> from the
-/// generic XR controllers; each hand has a see-through preview hand (<see cref="HandProjector"/>): the right one shows
+/// select and pull through a <see cref="HandDistanceGrabber"/>, driven by the point-grab links of the session's input back end
+/// (<see cref="PlayerLinkRig.AddPointGrab"/>: A/X, Space, points; the trigger selects); each hand has a see-through preview hand (<see cref="HandProjector"/>): the right one shows
 /// the grab pose as soon as something is highlighted, the left one glides in as the grip closes and hands the real
 /// hand its place. A pedestal to the right and a low table hold things to preview on; the feedback stations
 /// stand to the left.
@@ -70,7 +70,7 @@ public static partial class ReachScene
         FeedbackStations.Build(scene, FeedbackOrigin);
 
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig, ControllerLinkKind.XR);
+        ControllerLinkRig.Add(rig);
         var right = AddGrabber(scene, rig.RightController, rig.RightHand.Hand, rig.LeftHand.Hand, look);
         var left = AddGrabber(scene, rig.LeftController, rig.LeftHand.Hand, rig.RightHand.Hand, look);
         HandProjectionRig.Add(scene, rig.RightHand);
@@ -82,7 +82,8 @@ public static partial class ReachScene
 
     /// <summary>
     /// A grabber for <paramref name="hand"/> on a "Pointer" child of <paramref name="controller"/>, with its ray, its
-    /// reticle and the simulator binding; <paramref name="other"/> may catch too.
+    /// reticle and the point-grab link of the controller's link (add the hands' links first); <paramref name="other"/>
+    /// may catch too.
     /// </summary>
     public static HandDistanceGrabber AddGrabber(Scene scene, Transform controller, Hand hand, Hand? other)
         => AddGrabber(scene, controller, hand, other, new Palette());
@@ -120,9 +121,10 @@ public static partial class ReachScene
         reticle.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.018f, 12, 8);
         reticle.AddComponent<MeshRenderer>().SharedMaterial = look.Ray;
 
-        var binding = pointer.AddComponent<ReachSimulatorBinding>();
-        binding.grabber = grabber;
-        binding.reticle = reticle.Transform;
+        PlayerLinkRig.AddPointGrab(grabber, controller);
+        var dot = pointer.AddComponent<ReachReticle>();
+        dot.grabber = grabber;
+        dot.reticle = reticle.Transform;
         return grabber;
     }
 

@@ -85,6 +85,27 @@ public abstract class HandControllerLink : Component, IHandHaptics
         return false;
     }
 
+    /// <summary>
+    /// Ends the grab and squeeze this link started (<paramref name="grabbing"/>, <paramref name="squeezing"/>, cleared):
+    /// a switched-off link can no longer deliver their release, so it lets go when it is switched off (the rig turning
+    /// to tracked hands, a scene disabling its controls) rather than leave an object held for good.
+    /// </summary>
+    protected void EndHolds(ref bool grabbing, ref bool squeezing)
+    {
+        if (grabbing && hand.Exists())
+        {
+            hand.Release();
+        }
+
+        if (squeezing && hand.Exists())
+        {
+            hand.Unsqueeze();
+        }
+
+        grabbing = false;
+        squeezing = false;
+    }
+
     /// <summary>The grip amount: <see cref="HandBase.triggerPoint"/> through the hand's own setter.</summary>
     protected void SetGrip(float value) => hand!.SetGrip(value);
 

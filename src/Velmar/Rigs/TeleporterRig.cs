@@ -11,18 +11,18 @@ namespace Velmar.Rigs;
 /// A teleporter for a <see cref="PlayerRig"/>, as built by <see cref="Build"/>: the <see cref="Teleporter"/> on an
 /// object "Teleporter" under the player's still root, aimed by one controller, drawing its arc with a line renderer
 /// and marking valid landings with a flat glowing disc ("Teleport Indicator"); a <see cref="HandTeleportGuard"/> on
-/// each hand; and the simulator stand-in binding (<see cref="SimulatorTeleportInput"/>: hold B/Y, V on the keyboard,
-/// to aim, let go to jump).
+/// each hand; and the teleporter link of the hands' back end (<see cref="PlayerLinkRig.AddTeleport"/>: hold B/Y, V on
+/// the keyboard, to aim, let go to jump).
 /// </summary>
 /// <param name="Teleporter">The teleporter.</param>
 /// <param name="Line">Its arc.</param>
 /// <param name="Indicator">The landing disc (inactive while there is no valid landing).</param>
 /// <param name="LeftGuard">The left hand's guard.</param>
 /// <param name="RightGuard">The right hand's guard.</param>
-/// <param name="Input">The simulator binding.</param>
+/// <param name="Input">The teleporter link (an <c>XRTeleporterLink</c>, <c>OVRTeleporterLink</c> or <c>OpenXRTeleporterLink</c>).</param>
 public sealed record TeleporterRig(
     Teleporter Teleporter, LineRenderer Line, SceneObject Indicator, HandTeleportGuard LeftGuard, HandTeleportGuard RightGuard,
-    SimulatorTeleportInput Input)
+    Component Input)
 {
     /// <summary>Name of the teleporter's object.</summary>
     public const string ObjectName = "Teleporter";
@@ -68,9 +68,7 @@ public sealed record TeleporterRig(
 
         var leftGuard = player.LeftHand.Hand.SceneObject.AddComponent<HandTeleportGuard>();
         var rightGuard = player.RightHand.Hand.SceneObject.AddComponent<HandTeleportGuard>();
-        var input = obj.AddComponent<SimulatorTeleportInput>();
-        input.teleporter = teleporter;
-        input.hand = hand;
+        var input = PlayerLinkRig.AddTeleport(player, teleporter, hand);
         return new TeleporterRig(teleporter, line, indicator, leftGuard, rightGuard, input);
     }
 }

@@ -58,7 +58,7 @@ public static class XRSimulatorKeys
         "Tab  1  2  3     select: cycle / left / right / both hands",
         "Shift + mouse    move hand (wheel: push/pull)",
         "Ctrl + mouse     turn hand (wheel: roll)",
-        "Space  V  M  T   A/X  B/Y  menu  stick click",
+        "Space  V  M  T   A/X (point)  B/Y (teleport)  menu  stick click (snap/smooth)",
         "G (hold)         bring hands together",
         "P  H             pin hand in place / reset hands",
         "W A S D          left stick (walk)",

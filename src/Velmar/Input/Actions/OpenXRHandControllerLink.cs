@@ -122,6 +122,7 @@ public sealed class OpenXRHandControllerLink : HandControllerLink
     /// <inheritdoc />
     protected override void OnDisable()
     {
+        EndHolds(ref grabbing, ref squeezing);
         if (grabAction is not null)
         {
             grabAction.Performed -= _grab;

@@ -12,7 +12,8 @@ namespace Velmar.Input.Vendor;
 /// <remarks>
 /// Buttons and axes are addressed to <see cref="controller"/> alone, so the <c>Primary…</c> values read that
 /// controller's own trigger, grip and stick. Left at <see cref="OVRController.None"/>, the controller is taken from the
-/// hand's side on the first frame.
+/// hand's side on the first frame. A controller that disconnects while the link holds a grab or squeeze makes the
+/// hand let go at once (said once, as a "VELMAR: " warning).
 /// </remarks>
 public sealed class OVRHandControllerLink : HandControllerLink
 {
@@ -72,6 +73,9 @@ public sealed class OVRHandControllerLink : HandControllerLink
     }
 
     /// <inheritdoc />
+    protected override void OnDisable() => EndHolds(ref grabbing, ref squeezing);
+
+    /// <inheritdoc />
     protected override void OnUpdate()
     {
         if (_input is null || !HasHand())
@@ -80,6 +84,12 @@ public sealed class OVRHandControllerLink : HandControllerLink
         }
 
         var h = hand!;
+        if ((grabbing || squeezing) && !_input.IsControllerConnected(controller))
+        {
+            LetGo(h);
+            return;
+        }
+
         if (grabbing)
         {
             if (_input.GetUp(grabButton, controller))
@@ -116,6 +126,23 @@ public sealed class OVRHandControllerLink : HandControllerLink
         }
 
         SetGrip(_input.Get(grabAxis, controller));
+    }
+
+    // The controller went away mid-hold: what this link holds is let go at once (no joint stays), said once.
+    private void LetGo(Interaction.Core.Hand h)
+    {
+        VelmarReport.WarnOnce(this, "controller lost", $"OVRHandControllerLink on '{SceneObject.Name}' lost its controller while holding; the hand let go");
+        if (grabbing)
+        {
+            grabbing = false;
+            h.Release();
+        }
+
+        if (squeezing)
+        {
+            squeezing = false;
+            h.Unsqueeze();
+        }
     }
 
     /// <inheritdoc />

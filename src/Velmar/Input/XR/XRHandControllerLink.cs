@@ -7,7 +7,7 @@ namespace Velmar.Input.XR;
 /// The controller link over generic XR devices: reads the device at the hand's node by standard feature usages.
 /// Every frame: the grip amount follows <see cref="grabAxis"/>; <see cref="grabButton"/> going down grabs and going
 /// up releases; <see cref="squeezeButton"/> squeezes and unsqueezes alike. A frame with no valid device at the node
-/// changes nothing; a usage the device does not report reads as 0 / false, and a failed button read leaves
+/// changes nothing (when it had grabbed or squeezed, the hand lets go first, as when another device takes the node); a usage the device does not report reads as 0 / false, and a failed button read leaves
 /// <see cref="grabbing"/> and <see cref="squeezing"/> as they are. Haptics: an impulse on channel 0 of every device at
 /// the node that supports impulses.
 /// </summary>
@@ -38,6 +38,7 @@ public sealed class XRHandControllerLink : HandControllerLink
     public List<XRDevice> devices = [];
 
     private XRDevices? _registry;
+    private XRDevice? _holdingWith;
 
     /// <summary>The device list of this frame.</summary>
     public List<XRDevice> Devices() => devices;
@@ -108,6 +109,32 @@ public sealed class XRHandControllerLink : HandControllerLink
         }
     }
 
+    // The controller went away mid-hold: what this link holds is let go at once (the held object leaves the hand with
+    // its throw velocity, no joint stays), so a lost controller never leaves an object stuck to the hand.
+    private void LetGo(Interaction.Core.Hand h)
+    {
+        if (!grabbing && !squeezing)
+        {
+            return;
+        }
+
+        VelmarReport.WarnOnce(this, "device lost", $"XRHandControllerLink on '{SceneObject.Name}' lost its controller while holding; the hand let go");
+        if (grabbing)
+        {
+            grabbing = false;
+            h.Release();
+        }
+
+        if (squeezing)
+        {
+            squeezing = false;
+            h.Unsqueeze();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => EndHolds(ref grabbing, ref squeezing);
+
     /// <inheritdoc />
     protected override void OnUpdate()
     {
@@ -122,12 +149,21 @@ public sealed class XRHandControllerLink : HandControllerLink
             device = devices[0];
         }
 
+        var h = hand!;
+        if ((grabbing || squeezing) && (device is not { IsValid: true } || device != _holdingWith))
+        {
+            // The controller that made the hold went away (or another device now stands at the node, as tracked hands
+            // do): it can never report the release.
+            LetGo(h);
+        }
+
         if (device is not { IsValid: true } d)
         {
             return;
         }
 
-        var h = hand!;
+        _holdingWith = d;
+
         SetGrip(GetAxis(grabAxis));
 
         if (d.TryGetFeatureValue(GetCommonButton(grabButton), out var grabDown))
