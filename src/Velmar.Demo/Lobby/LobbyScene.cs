@@ -1,8 +1,8 @@
 using System.Numerics;
 using Velmar.Engine;
+using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
-using Velmar.Demo.UI;
 using Velmar.Engine.UI;
 using Velmar.Input.XR;
 using Velmar.Rigs;
@@ -114,7 +114,7 @@ public static class LobbyScene
         LobbyMenus.BuildSettingsMenu(scene, SettingsMenuPosition, -28f, SessionSettings.Of(scene.Runtime), player.Player);
 
         var pointer = CanvasPointerRig.Build(scene, player.Tracking.RightHand.Hand.Transform, new Vector3(0f, 0f, 0.17f));
-        pointer.SceneObject.AddComponent<UIPointerBinding>().pointer = pointer;
+        PlayerLinkRig.AddTriggerEvent(player.Tracking, XRHand.Right, pointer.Transform, pointer.Press, pointer.Release);
     }
 
     private static void BuildHandOffsets(Scene scene, PlayerRig player)

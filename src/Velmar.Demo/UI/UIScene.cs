@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmar.Engine;
+using Velmar.Engine.Input;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
 using Velmar.Engine.UI;
@@ -55,8 +56,7 @@ public static class UIScene
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig, ControllerLinkKind.XR);
         pointer = CanvasPointerRig.Build(scene, rig.RightHand.Hand.Transform, new Vector3(0f, 0f, 0.17f));
-        var binding = pointer.SceneObject.AddComponent<UIPointerBinding>();
-        binding.pointer = pointer;
+        PlayerLinkRig.AddTriggerEvent(rig, XRHand.Right, pointer.Transform, pointer.Press, pointer.Release);
         pointer.StartSelect.AddListener(() => HandControllerLinkPulse(false));
 
         var hud = Canvas.Create(scene.CreateObject("HUD"), 0f, 0f, mode: CanvasRenderMode.ScreenSpaceOverlay);

@@ -149,6 +149,49 @@ public static class PlayerLinkRig
     }
 
     // The hands' links, added on the session's back end where the scene has none yet.
+    /// <summary>
+    /// Adds a controller event on the trigger of <paramref name="hand"/>'s controller, on the back end of the hands'
+    /// links, under <paramref name="parent"/>: <paramref name="pressed"/> runs when the trigger goes down and
+    /// <paramref name="released"/> when it comes up (the canvas pointer's press, a menu's select). Returns the event
+    /// component (an <see cref="XRControllerEvent"/>, <see cref="OVRControllerEvent"/> or, for the action-based back end,
+    /// the press's <see cref="OpenXRControllerEvent"/>; its release is a second one beside it).
+    /// </summary>
+    public static Component AddTriggerEvent(TrackedHandsRig rig, XRHand hand, Transform parent, Action pressed, Action released)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(pressed);
+        ArgumentNullException.ThrowIfNull(released);
+        var (left, right) = Links(rig);
+        var obj = parent.SceneObject.Scene.CreateObject("Trigger Event", parent);
+        switch (hand == XRHand.Left ? left : right)
+        {
+            case OpenXRHandControllerLink link:
+                var set = ControllerLinkRig.ActionsOf(link);
+                var down = obj.AddComponent<OpenXRControllerEvent>();
+                down.action = set["Select"];
+                down.inputEvent.AddPersistentListener(pressed);
+                var up = obj.AddComponent<OpenXRControllerEvent>();
+                up.action = set["Stop Select"];
+                up.inputEvent.AddPersistentListener(released);
+                return down;
+            case OVRHandControllerLink:
+                var events = obj.AddComponent<OVRControllerEvent>();
+                var entry = new OVRControllerEventData(hand == XRHand.Left ? OVRController.LTouch : OVRController.RTouch, OVRButton.PrimaryIndexTrigger);
+                entry.OnPress.AddPersistentListener(pressed);
+                entry.OnRelease.AddPersistentListener(released);
+                events.eventList = [entry];
+                return events;
+            default:
+                var xr = obj.AddComponent<XRControllerEvent>();
+                xr.link = (hand == XRHand.Left ? left : right) as XRHandControllerLink;
+                xr.button = CommonButton.triggerButton;
+                xr.Pressed.AddPersistentListener(pressed);
+                xr.Released.AddPersistentListener(released);
+                return xr;
+        }
+    }
+
     private static (HandControllerLink Left, HandControllerLink Right) Links(TrackedHandsRig rig)
     {
         if (ControllerLinkRig.Find(rig.LeftController) is { } left && ControllerLinkRig.Find(rig.RightController) is { } right)
