@@ -62,14 +62,6 @@ public static partial class ArenaScene
     /// <summary>Height of the shield table's top, metres.</summary>
     public const float TableTop = 1.0f;
 
-    /// <summary>
-    /// Relative speed, m/s, from which the arena's physics sweeps continuous bodies ahead (the world's default is
-    /// 0.1). Below it a body moves at most 11 mm in a 90 Hz step, less than any collider here is thick (a finger, a
-    /// cigarette, the tray), so the plain step cannot miss a contact; a held shield that only wobbles in the hand then
-    /// no longer sweeps all the world's shapes every step. Hands, throws and the body at speed still sweep.
-    /// </summary>
-    public const float ContinuousSpeedThreshold = 1f;
-
     /// <summary>Registers the arena in <paramref name="catalog"/>.</summary>
     public static void Register(SceneCatalog catalog) =>
         catalog.Register(Name, Build, "the wave game: turrets, salvos, goons and thrown items");
@@ -78,7 +70,6 @@ public static partial class ArenaScene
     public static void Build(Scene scene)
     {
         ArenaLayers.Apply(scene);
-        scene.Physics().ContinuousSpeedThreshold = ContinuousSpeedThreshold;
         var palette = new Palette();
 
         BuildSet(scene, palette);
