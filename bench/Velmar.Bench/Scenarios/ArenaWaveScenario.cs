@@ -21,10 +21,12 @@ namespace Velmar.Bench.Scenarios;
 public sealed class ArenaWaveScenario : Scenario
 {
     /// <summary>
-    /// Simulated seconds run before measuring: long enough for the runtime's tiered compiler to have optimised the
-    /// frame's hot paths, which a short warm-up leaves in the measured window.
+    /// Simulated seconds run before measuring (a couple of minutes of play): the runtime's tiered compiler profiles the
+    /// frame's hot paths (hands, body, the physics step) and optimises them only after that long; a shorter warm-up
+    /// measures the compiler instead (20 s gives about 30 for <c>sim_speed</c>, 120 s about 52, at the same salvo
+    /// intensity, which the escalation switched off keeps).
     /// </summary>
-    public const float WarmUpSeconds = 20f;
+    public const float WarmUpSeconds = 120f;
 
     /// <inheritdoc />
     public override string Name => "arena-wave";
