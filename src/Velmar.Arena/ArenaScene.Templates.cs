@@ -14,10 +14,21 @@ public static partial class ArenaScene
 {
     /// <summary>
     /// Flight speed of projectiles, metres per second. A shot steers after the head by up to a degree a frame until it is
-    /// a metre away and flies straight from there: at 4 m/s that last metre takes a quarter of a second, in which a
-    /// quick lean gets the head clear; at 7 m/s nothing a standing player does is fast enough (see the dodge bench).
+    /// a metre away and flies straight from there: at 3 m/s a shot from the ring takes about 4 s to arrive, in sight all
+    /// the way, and its last metre takes a third of a second, in which a quick lean gets the head clear; at 4 m/s and
+    /// more a lean rarely gets far enough off its line (see the dodge bench).
     /// </summary>
-    public const float ProjectileSpeed = 4f;
+    public const float ProjectileSpeed = 3f;
+
+    /// <summary>
+    /// Pause after each shot in the first wave, seconds (the salvo director's <c>shotCooldown</c>, set by the scene):
+    /// one shot arrives at a time, so a player who has dodged one can find the next before it is near. Escalation
+    /// shortens it from the second wave on.
+    /// </summary>
+    public const float ShotSpacing = 3f;
+
+    /// <summary>Pause after each salvo in the first wave, seconds (the salvo director's <c>salveCooldown</c>, set by the scene).</summary>
+    public const float SalvoSpacing = 3f;
 
     /// <summary>
     /// Radius of a projectile's collider, metres: half its drawn radius, so a shot that visibly grazes the head misses,

@@ -85,6 +85,9 @@ public static partial class ArenaScene
         var thrower = BuildItemThrower(scene, palette);
         var game = ArenaGame.Wire(scene, new ArenaTemplates(turret, goon, projectile, props), thrower, new Vector3(0f, 1.3f, 0f));
         var controller = game.Controller;
+        // The first wave's pacing is the scene's; the director escalates from there.
+        game.Director.shotCooldown = ShotSpacing;
+        game.Director.salveCooldown = SalvoSpacing;
         AddCue(controller.SceneObject, ArenaSounds.WaveStart, 0.8f, out var waveStartCue);
         controller.onWaveStart.AddPersistentListener(waveStartCue.Play);
         var endCueObject = scene.CreateObject("Wave End Cue", controller.Transform);

@@ -13,13 +13,15 @@ namespace Velmar.Arena;
 /// <summary>
 /// A room to play the usable items in with both physics hands, without the wave game: a table with two lighters, two
 /// cigarettes and two molotov bottles in front of the player, a crate on the floor, and three goons (copies of the
-/// arena's goon, standing still) a few metres ahead to burn. The hands are on the generic XR link.
+/// arena's goon, standing still) a few metres ahead to burn. The player stands in the framework's physics body with
+/// both physics hands (<see cref="PlayerRig"/>), as in the arena: the hands on the generic XR link, the sticks walking
+/// and turning the body.
 /// </summary>
 /// <remarks>
 /// Layout, from the player at the origin facing +Z: the table spans x −0.8…0.8, z 0.3…0.8 with its top at
-/// <see cref="TableTop"/>; the goons stand at z = <see cref="GoonDistance"/>. The head is a "Head Follower" sphere
-/// (tagged "Player") kept on the rig's head camera; the mouth, where a released cigarette sticks, is
-/// <see cref="ArenaScene.MouthOffset"/> below its centre.
+/// <see cref="TableTop"/>; the goons stand at z = <see cref="GoonDistance"/>. The head is the body's "Head Follower"
+/// sphere (tagged "Player", radius <see cref="HeadRadius"/>), made on the body's first frame and kept on the head
+/// camera; the mouth, where a released cigarette sticks, is <see cref="ArenaScene.MouthOffset"/> below its centre.
 /// </remarks>
 public static class ItemsScene
 {
@@ -35,8 +37,8 @@ public static class ItemsScene
     /// <summary>Distance of the goons from the player, metres.</summary>
     public const float GoonDistance = 2.8f;
 
-    /// <summary>Radius of the head follower's sphere, metres.</summary>
-    public const float HeadRadius = 0.15f;
+    /// <summary>Radius of the body capsule and so of the head follower's sphere, metres: the arena's.</summary>
+    public const float HeadRadius = ArenaScene.HeadRadius;
 
     /// <summary>Registers the room in <paramref name="catalog"/>.</summary>
     public static void Register(SceneCatalog catalog)
@@ -49,21 +51,18 @@ public static class ItemsScene
     public static void Build(Scene scene) => Build(scene, out _);
 
     /// <summary>Builds the room; hands back the player rig.</summary>
-    public static void Build(Scene scene, out TrackedHandsRig rig)
+    public static void Build(Scene scene, out PlayerRig rig)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        VelmarSceneSetup.Apply(scene);
         ArenaLayers.Apply(scene);
-        // The head never blocks the player's own hands.
-        scene.Physics().IgnoreLayerCollision(ArenaLayers.PlayerHead, ArenaLayers.Hand);
 
         BuildSet(scene);
         var items = ArenaScene.BuildItemTemplates(scene);
         LayTable(scene, items);
 
-        rig = TrackedHandsRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig);
-        BuildHeadFollower(scene, rig.Head);
+        rig = PlayerRig.Build(scene, Vector3.Zero, options: new PlayerRigOptions { CapsuleRadius = HeadRadius });
+        ControllerLinkRig.Add(rig.Tracking);
+        PlayerLinkRig.AddMovement(rig);
 
         var goon = ArenaScene.BuildGoonTemplate(scene);
         goon.Tag = ArenaVocabulary.EnemyTag;
@@ -149,18 +148,5 @@ public static class ItemsScene
     {
         var copy = scene.Instantiate(template, position, Quaternion.Identity);
         copy.Name = template.Name;
-    }
-
-    private static void BuildHeadFollower(Scene scene, Transform head)
-    {
-        var follower = scene.CreateObject(ArenaVocabulary.HeadFollowerName);
-        follower.Tag = ArenaVocabulary.PlayerTag;
-        follower.Layer = ArenaLayers.PlayerHead;
-        follower.Transform.Position = head.Position;
-        ScenePrimitives.AddSphere(follower, HeadRadius, mass: 1f);
-        var body = follower.GetComponent<RigidBody>()!;
-        body.UseGravity = false;
-        body.Constraints = RigidBodyConstraints.FreezeRotation;
-        follower.AddComponent<HeadFollowerStandIn>().head = head;
     }
 }

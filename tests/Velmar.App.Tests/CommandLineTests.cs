@@ -118,7 +118,8 @@ public sealed class CommandLineTests : IDisposable
         var lines = output.Split('\n');
         Assert.Equal("[Info] Run: scene Arena, seed 1", lines[0]);
         Assert.Contains(lines, l => l.EndsWith("Wave Start", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.EndsWith("Difficulty: 1.87", StringComparison.Ordinal));
+        // The arena's first-wave pacing: salvos of 5 to 9 shots, 3 s after each shot and after each salvo.
+        Assert.Contains(lines, l => l.EndsWith("Difficulty: 0.53", StringComparison.Ordinal));
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
     }
 

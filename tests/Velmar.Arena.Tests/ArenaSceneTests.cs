@@ -71,7 +71,7 @@ public sealed class ArenaSceneTests
         Assert.Same(firstScene, _host.Runtime.ActiveScene);
         var director = Director;
         Assert.True(director.wave >= 1);
-        // Shots are 0.7 s apart and fly at most a few seconds: only the latest few can still be in the air.
+        // Shots are seconds apart and fly at most about ten seconds to the wall: only the latest few can still be in the air.
         Assert.InRange(director.activeProjectiles.Count, 0, 6);
         Assert.All(director.activeProjectiles, p => Assert.True((p.Transform.Position - rig.Position).Length() < ArenaScene.WallRadius + 2f));
         Assert.Equal(375, director.projectilePool.Count + director.activeProjectiles.Count);
@@ -97,7 +97,8 @@ public sealed class ArenaSceneTests
         _host.Runtime.SetService<Engine.Audio.IAudioOutput>(output);
         var sparks = Scene.Find(ArenaScene.ImpactEffectsName)!.GetComponent<Engine.Particles.ParticleSystem>()!;
         Scene.FindComponent<GameController>()!.StartGame();
-        _host.RunUntil(() => sparks.ParticleCount > 0, 90 * 3);
+        // The first shot meets the player's hands, head or the wall about 4 s after it is fired.
+        _host.RunUntil(() => sparks.ParticleCount > 0, 90 * 6);
         _host.RunFor(1f);
 
         var played = output.Plays.Select(e => e.Clip?.Name).ToHashSet();

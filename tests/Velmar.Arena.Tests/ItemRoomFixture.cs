@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmar.Arena.Game;
 using Velmar.Engine;
+using Velmar.Engine.Input;
 using Velmar.Engine.Input.Raw;
 using Velmar.Engine.Physics;
 using Velmar.Interaction.Core;
@@ -49,6 +50,22 @@ internal sealed class ItemRoomFixture
         Host.RunUntil(() => hand.holdingObj == grabbable && hand.grabbed, 90);
         Assert.Same(grabbable, hand.holdingObj);
         return grabbable;
+    }
+
+    /// <summary>
+    /// Takes the right controller off its tracking and carries it (and so the hand chasing it) until what the hand holds
+    /// is at <paramref name="target"/>, as a player's arm brings it there; the hand lags, so this steps half a second.
+    /// </summary>
+    public void BringHeldTo(Vector3 target)
+    {
+        var controller = Scene.Find("Right Controller")!.Transform;
+        controller.SceneObject.GetComponent<TrackedPoseDriver>()!.Enabled = false;
+        var held = RightHand.holdingObj!.Transform;
+        for (var i = 0; i < 3; i++)
+        {
+            controller.Position += target - held.Position;
+            Host.RunFor(0.5f);
+        }
     }
 
     /// <summary>Lets go of the trigger and steps until the right hand has released.</summary>

@@ -6,6 +6,7 @@ using Velmar.Engine.Particles;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
+using Velmar.Locomotion;
 using Velmar.Rigs;
 using Velmar.Testing;
 
@@ -24,6 +25,8 @@ public sealed class ItemRoomTests
         Assert.Equal(2, _room.Scene.FindComponents<CigaretteEffect>().Length);
         Assert.Equal(2, _room.Scene.FindComponents<MolotovEffect>().Length);
         Assert.Equal(3, _room.Scene.FindAllWithTag(ArenaVocabulary.EnemyTag).Length);
+        // The head is the player body's own follower, on the head camera.
+        Assert.NotNull(_room.HeadFollower.SceneObject.GetComponent<HeadPhysicsFollower>());
         Assert.Equal(_room.Scene.Find("Head Camera")!.Transform.Position, _room.HeadFollower.Position);
     }
 
@@ -69,9 +72,10 @@ public sealed class ItemRoomTests
     {
         var cigarette = _room.Item("Cigarette");
         _room.Grab(cigarette);
-        // Bring the mouth to the hand: the head follower goes where the hand is for the release.
-        _room.HeadFollower.SceneObject.GetComponent<HeadFollowerStandIn>()!.head = cigarette.Transform;
-        _room.Host.Step(3);
+        // The hand raised to the mouth, where the cigarette in the fist comes within the attach distance.
+        var mouth = _room.HeadFollower.Position + new Vector3(0f, ArenaScene.MouthOffset, 0f);
+        _room.BringHeldTo(mouth);
+        Assert.InRange(Vector3.Distance(_room.HeadFollower.Position, cigarette.Transform.Position), 0f, ItemsScene.HeadRadius * ArenaScene.CigaretteSnapThreshold);
         _room.Release();
 
         var attachable = cigarette.GetComponent<Attachable>()!;
@@ -99,7 +103,7 @@ public sealed class ItemRuleTests
         _items = ArenaScene.BuildItemTemplates(scene);
         _head = scene.CreateObject(ArenaVocabulary.HeadFollowerName);
         _head.Tag = ArenaVocabulary.PlayerTag;
-        _head.Layer = ArenaLayers.PlayerHead;
+        _head.Layer = ArenaLayers.HandPlayer;
         _head.Transform.Position = new Vector3(0f, 1.7f, 0f);
         ScenePrimitives.AddSphere(_head, 0.15f, mass: 1f).SceneObject.GetComponent<RigidBody>()!.IsKinematic = true;
     });

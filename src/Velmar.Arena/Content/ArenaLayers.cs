@@ -28,9 +28,6 @@ public static class ArenaLayers
     /// <summary>The player body and its head follower.</summary>
     public const int HandPlayer = VelmarLayers.HandPlayer;
 
-    /// <summary>The head follower of a scene without the player body (a stand-in's sphere).</summary>
-    public const int PlayerHead = 14;
-
     /// <summary>Molotov fires: they meet goons only.</summary>
     public const int Fire = 15;
 
@@ -44,7 +41,6 @@ public static class ArenaLayers
         var names = scene.Layers;
         names.SetName(Projectile, "Projectile");
         names.SetName(Enemy, "Enemy");
-        names.SetName(PlayerHead, "PlayerHead");
         names.SetName(Fire, "Fire");
 
         var physics = scene.Physics();
@@ -53,11 +49,8 @@ public static class ArenaLayers
         physics.IgnoreLayerCollision(Projectile, Projectile);
         physics.IgnoreLayerCollision(Enemy, Default);
         physics.IgnoreLayerCollision(Enemy, Enemy);
-        // A stand-in head only meets what can kill it.
-        physics.IgnoreLayerCollision(PlayerHead, Default);
-        physics.IgnoreLayerCollision(PlayerHead, Grabbable);
         // A fire's trigger is there to find goons: nothing else may enter it (a hand, an item, the head).
-        foreach (var other in (ReadOnlySpan<int>)[Default, Projectile, Grabbable, Grabbing, Hand, HandPlayer, PlayerHead, Fire])
+        foreach (var other in (ReadOnlySpan<int>)[Default, Projectile, Grabbable, Grabbing, Hand, HandPlayer, Fire])
         {
             physics.IgnoreLayerCollision(Fire, other);
         }
