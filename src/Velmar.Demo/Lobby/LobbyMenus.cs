@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Velmar.Demo.UI;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Rendering;
@@ -52,7 +53,7 @@ public static class LobbyMenus
     public static Canvas BuildSceneMenu(Scene scene, Runtime runtime, Vector3 position, float yawDegrees, string except)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var (canvas, stack) = Menu(scene, SceneMenuName, position, yawDegrees, SceneMenuWidth, SceneMenuHeight, "Scenes");
+        var (canvas, stack) = UIMenus.Menu(scene, SceneMenuName, position, yawDegrees, SceneMenuWidth, SceneMenuHeight, "Scenes");
         var description = new Text("Point at a scene and press the trigger to choose it.", 22f, "Description")
         {
             Alignment = TextAlignment.Left,
@@ -117,7 +118,7 @@ public static class LobbyMenus
     public static Canvas BuildSettingsMenu(Scene scene, Vector3 position, float yawDegrees, SessionSettings settings, VelmarPlayer? player)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var (canvas, stack) = Menu(scene, SettingsMenuName, position, yawDegrees, SettingsWidth, SettingsHeight, "Settings");
+        var (canvas, stack) = UIMenus.Menu(scene, SettingsMenuName, position, yawDegrees, SettingsWidth, SettingsHeight, "Settings");
 
         var snap = stack.Add(new Toggle("Snap turn", settings.SnapTurning, "Snap Turn"));
         var angleText = stack.Add(new Text("", 22f, "Turn Angle Label") { Alignment = TextAlignment.Left, Size = new Vector2(0f, 28f) });
@@ -203,16 +204,5 @@ public static class LobbyMenus
         }
 
         return result.ToString();
-    }
-
-    private static (Canvas Canvas, StackPanel Stack) Menu(Scene scene, string name, Vector3 position, float yawDegrees, float width, float height, string title)
-    {
-        var obj = scene.CreateObject(name, position, Quaternion.FromEuler(0f, yawDegrees, 0f));
-        var canvas = Canvas.Create(obj, width, height);
-        canvas.Add(new Panel("Background")).Stretch();
-        var stack = canvas.Add(new StackPanel(StackOrientation.Vertical, "Items") { Spacing = 10f, Padding = new UIPadding(24f, 20f, 24f, 20f) });
-        stack.Stretch();
-        stack.Add(new Text(title, 40f, "Title") { Size = new Vector2(0f, 48f) });
-        return (canvas, stack);
     }
 }

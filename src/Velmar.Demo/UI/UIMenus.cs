@@ -88,10 +88,19 @@ public static class UIMenus
         return canvas;
     }
 
-    private static (Canvas Canvas, StackPanel Stack) Menu(Scene scene, string name, Vector3 position, float yawDegrees, string title)
+    private static (Canvas Canvas, StackPanel Stack) Menu(Scene scene, string name, Vector3 position, float yawDegrees, string title) =>
+        Menu(scene, name, position, yawDegrees, Width, Height, title);
+
+    /// <summary>
+    /// A menu as the demo scenes make them: a canvas of <paramref name="width"/> × <paramref name="height"/> pixels (1 px
+    /// = 1 mm) on a new object at <paramref name="position"/> turned <paramref name="yawDegrees"/> about +Y, a background
+    /// panel, and a padded vertical stack topped by <paramref name="title"/>; the stack takes the menu's controls.
+    /// </summary>
+    public static (Canvas Canvas, StackPanel Stack) Menu(Scene scene, string name, Vector3 position, float yawDegrees, float width, float height, string title)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         var obj = scene.CreateObject(name, position, Quaternion.FromEuler(0f, yawDegrees, 0f));
-        var canvas = Canvas.Create(obj, Width, Height);
+        var canvas = Canvas.Create(obj, width, height);
         canvas.Add(new Panel("Background")).Stretch();
         var stack = canvas.Add(new StackPanel(StackOrientation.Vertical, "Items") { Spacing = 10f, Padding = new UIPadding(24f, 20f, 24f, 20f) });
         stack.Stretch();
