@@ -71,8 +71,8 @@ public static partial class ReachScene
 
         rig = TrackedHandsRig.Build(scene, Vector3.Zero);
         ControllerLinkRig.Add(rig);
-        var right = AddGrabber(scene, rig.RightController, rig.RightHand.Hand, rig.LeftHand.Hand, look);
-        var left = AddGrabber(scene, rig.LeftController, rig.LeftHand.Hand, rig.RightHand.Hand, look);
+        var right = AddGrabber(scene, rig.RightController, rig.RightHand.Hand, rig.LeftHand.Hand);
+        var left = AddGrabber(scene, rig.LeftController, rig.LeftHand.Hand, rig.RightHand.Hand);
         HandProjectionRig.Add(scene, rig.RightHand);
         HandProjectionRig.Add(scene, rig.LeftHand, gripProjection: true, hideHand: true);
 
@@ -86,47 +86,7 @@ public static partial class ReachScene
     /// may catch too.
     /// </summary>
     public static HandDistanceGrabber AddGrabber(Scene scene, Transform controller, Hand hand, Hand? other)
-        => AddGrabber(scene, controller, hand, other, new Palette());
-
-    private static HandDistanceGrabber AddGrabber(Scene scene, Transform controller, Hand hand, Hand? other, Palette look)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(controller);
-        ArgumentNullException.ThrowIfNull(hand);
-        var pointer = scene.CreateObject((hand.left ? "Left" : "Right") + " Pointer", controller);
-        // From the tip of the index finger's knuckle row, a little down: the ray leaves the hand, not the wrist.
-        pointer.Transform.SetLocalPositionAndRotation(new Vector3(hand.left ? -0.01f : 0.01f, -0.02f, 0.16f), Quaternion.Identity);
-
-        var line = pointer.AddComponent<LineRenderer>();
-        line.Width = 0.012f;
-        line.EndWidth = 0.003f;
-        line.ColorGradient = Gradient.Between(new Color(0.45f, 0.85f, 1f, 0.95f), new Color(0.8f, 0.95f, 1f, 0.25f));
-        line.Material = look.Ray;
-        line.PositionCount = 0;
-
-        var grabber = pointer.AddComponent<HandDistanceGrabber>();
-        grabber.primaryHand = hand;
-        grabber.secondaryHand = other;
-        grabber.forwardPointer = pointer.Transform;
-        grabber.line = line;
-        grabber.maxRange = PointerRange;
-        grabber.defaultTargetedMaterial = look.Targeted;
-        grabber.defaultSelectedMaterial = look.Selected;
-
-        // A wrist flick pulls: turning the fingers up toward yourself also opens the palm to the throw, so the catch
-        // zone ahead of the palm meets the object on its way in.
-        grabber.SetFlickPull(grabber.flickThreshold);
-
-        var reticle = scene.CreateObject((hand.left ? "Left" : "Right") + " Reticle");
-        reticle.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Sphere(0.018f, 12, 8);
-        reticle.AddComponent<MeshRenderer>().SharedMaterial = look.Ray;
-
-        PlayerLinkRig.AddPointGrab(grabber, controller);
-        var dot = pointer.AddComponent<ReachReticle>();
-        dot.grabber = grabber;
-        dot.reticle = reticle.Transform;
-        return grabber;
-    }
+        => DistanceGrabberRig.Build(scene, controller, hand, other, PointerRange);
 
     private static void BuildLights(Scene scene)
     {
@@ -214,13 +174,6 @@ public static partial class ReachScene
         public Material Ceramic { get; } = new("Ceramic", new Color(0.92f, 0.9f, 0.84f));
 
         public Material Green { get; } = new("Green", new Color(0.3f, 0.72f, 0.4f));
-
-        // Unlit and additive: the ray and the dot glow over whatever is behind them.
-        public Material Ray { get; } = new("Pointer Ray", new Color(0.5f, 0.88f, 1f, 0.9f), BlendMode.Additive) { Unlit = true };
-
-        public Material Targeted { get; } = new("Targeted", new Color(0.35f, 0.8f, 1f, 0.5f), BlendMode.Additive) { Unlit = true };
-
-        public Material Selected { get; } = new("Selected", new Color(1f, 0.75f, 0.25f, 0.6f), BlendMode.Additive) { Unlit = true };
 
         public Color LabelColor { get; } = new(0.96f, 0.96f, 0.96f);
     }

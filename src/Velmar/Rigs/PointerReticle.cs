@@ -2,13 +2,13 @@ using Velmar.Engine;
 using Velmar.Engine.Rendering;
 using Velmar.Interaction.Distance;
 
-namespace Velmar.Demo.Reach;
+namespace Velmar.Rigs;
 
 /// <summary>
-/// The gallery's reticle: a small glowing dot on the end of a grabber's ray, shown only while the ray is (after all
+/// A distance grabber's reticle: a small glowing dot on the end of a grabber's ray, shown only while the ray is (after all
 /// updates, once the grabber has drawn its line for the frame).
 /// </summary>
-public sealed class ReachReticle : Component
+public sealed class PointerReticle : Component
 {
     /// <summary>The grabber whose ray is followed.</summary>
     public HandDistanceGrabber? grabber;
