@@ -32,12 +32,14 @@ public class PlatformMover : Component
 
     private IEnumerator<Wait> Sweeps()
     {
+        // The first frame shows the start; each frame after it advances the clock by one step.
+        yield return Wait.EndOfFrame;
         while (true)
         {
-            if (!(time > 0f))
+            if (!(time > 0f) || !(Time.PhysicsStepLength > 0f))
             {
                 // A sweep of no length would never wait: the routine would spin the frame forever.
-                VelmarReport.Once(this, "no sweep time", $"{nameof(PlatformMover)} on '{SceneObject.Name}' has a sweep time of {time}; it jumps between its ends.");
+                VelmarReport.Once(this, "no sweep time", $"{nameof(PlatformMover)} on '{SceneObject.Name}' has a sweep time of {time} s at a step of {Time.PhysicsStepLength} s; it jumps between its ends.");
                 Transform.Position = startPos + toRange;
                 yield return Wait.EndOfFrame;
                 Transform.Position = startPos;
@@ -45,20 +47,23 @@ public class PlatformMover : Component
                 continue;
             }
 
-            for (var t = 0f; t < time;)
+            // The clock advances by whole steps (counted, not summed: a float sum of 50 × 0.02 falls just short of 1
+            // and would add a frame standing still at each end); the last frame of a sweep is exactly at its end.
+            var frames = Math.Max(1, (int)MathF.Ceiling((time / Time.PhysicsStepLength) - 1e-3f));
+            for (var i = 1; i <= frames; i++)
             {
-                t += Time.PhysicsStepLength;
-                Transform.Position = startPos + (toRange * MathF.Min(t / time, 1f));
+                Transform.Position = startPos + (toRange * Share(i, frames));
                 yield return Wait.EndOfFrame;
             }
 
             var end = startPos + toRange;
-            for (var t = 0f; t < time;)
+            for (var i = 1; i <= frames; i++)
             {
-                t += Time.PhysicsStepLength;
-                Transform.Position = end - (toRange * MathF.Min(t / time, 1f));
+                Transform.Position = end - (toRange * Share(i, frames));
                 yield return Wait.EndOfFrame;
             }
         }
     }
+
+    private float Share(int frame, int frames) => frame == frames ? 1f : MathF.Min(frame * Time.PhysicsStepLength / time, 1f);
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
+using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;
+using Velmar.Engine.Rendering;
 using Velmar.Interaction.Core;
 
 namespace Velmar.Demo.Props;
@@ -34,7 +36,9 @@ public static partial class PropStations
         for (var i = 0; i < PinCount; i++)
         {
             var pin = Loose(scene, $"Bowling Pin {i + 1}", root, o + new Vector3(-1.2f, laneTop + (pinHeight * 0.5f), laneZ), 0.6f);
-            ScenePrimitives.AddCapsule(pin, 0.035f, pinHeight, look.Pin);
+            // Drawn round, solid square: a pin on a rounded foot would topple at the slightest touch before the ball.
+            ScenePrimitives.AddMesh(pin, MeshPrimitives.Capsule(0.035f, pinHeight, 16, 4), look.Pin);
+            pin.AddComponent<BoxCollider>().Size = new Vector3(0.06f, pinHeight, 0.06f);
             pin.AddComponent<Grabbable>();
             pins.Add(pin);
         }

@@ -45,6 +45,8 @@ public static partial class PropStations
         hinge.Anchor = new Vector3(0f, 0f, lidSize.Z * 0.5f);
         hinge.UseLimits = true;
         hinge.Limits = new JointLimits(-UnlockChest.LockedPlay, UnlockChest.LockedPlay);
+        // On from the start with no strength: the lock's Unlock only gives it strength.
+        hinge.UseSpring = true;
         var lockComponent = lid.AddComponent<UnlockChest>();
         lockComponent.joint = hinge;
 

@@ -46,7 +46,7 @@ public static partial class PropStations
     }
 
     // The station's sign, under its root: text on a dark plate at a local position.
-    private static TextDisplay StationSign(Scene scene, Transform root, Vector3 local, string text, float size = 4f)
+    private static TextDisplay StationSign(Scene scene, Transform root, Vector3 local, string text, float size = 6f)
     {
         var sign = DemoParts.Sign(scene, root.Position + local, text, size);
         sign.Transform.SetParent(root);
