@@ -6,6 +6,7 @@ using Velmar.Demo.Hands;
 using Velmar.Demo.Lobby;
 using Velmar.Demo.Movers;
 using Velmar.Demo.Playground;
+using Velmar.Demo.Props;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
 using Velmar.Demo.UI;
@@ -45,6 +46,8 @@ public static class DemoScenes
             "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
         catalog.Register(MoversScene.Name, MoversScene.Build,
             "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (F8 / F9 / F10), a ramp, a ledge to fall from, walls to slide along");
+        catalog.Register(PropsTestScene.Name, PropsTestScene.Build,
+            "the demo prop stations in a row: bowling, chest and lantern, platform, gadget movers, spawner, flying and preview toggles, information (A / D to walk along)");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

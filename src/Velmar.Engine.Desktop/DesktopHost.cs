@@ -196,6 +196,11 @@ public sealed partial class DesktopHost
         }
 
         Runtime.SetService<IAudioOutput>(Audio);
+        if (Runtime.GetService<IUrlOpener>() is null)
+        {
+            Runtime.SetService<IUrlOpener>(new SystemUrlOpener());
+        }
+
         var overlay = ScreenOverlay.Of(Runtime);
         var font = Raylib.GetFontDefault();
         overlay.MeasureText = (text, size) => Raylib.MeasureTextEx(font, text, size, size / 10f).X;
