@@ -8,6 +8,7 @@ using Velmar.Demo.Movers;
 using Velmar.Demo.Playground;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
+using Velmar.Demo.Smashing;
 using Velmar.Demo.UI;
 using Velmar.Engine;
 
@@ -45,6 +46,8 @@ public static class DemoScenes
             "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
         catalog.Register(MoversScene.Name, MoversScene.Build,
             "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (4 / 5 / 6), a ramp, a ledge to fall from, walls to slide along");
+        catalog.Register(SmashTestScene.Name, SmashTestScene.Build,
+            "the smashing station on its own: a bat, a boxing glove, vases, a grenade, a pistol, a breakable cube and a blast button");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

@@ -43,6 +43,14 @@ public sealed class Smash : Component
     /// <summary>The grabbable this object is (or is a child collider of); found on the first frame.</summary>
     public Grabbable? grabbable;
 
+    /// <summary>
+    /// Seconds of game time after the object appears, and after each smash, in which <see cref="DoSmash(Smasher?)"/>
+    /// does nothing; 0 (the default) never waits. Pieces born inside a swinging bat use it to survive their first steps.
+    /// </summary>
+    public float rearmTime;
+
+    private float _armedAt;
+
     private readonly EventList<SmashEvent> _onSmashEvent = new();
     private SmashEvent? _forward;
     private Routine _delayed;
@@ -53,6 +61,12 @@ public sealed class Smash : Component
         add => _onSmashEvent.Add(value);
         remove => _onSmashEvent.Remove(value);
     }
+
+    /// <summary>At creation: the object is armed <see cref="rearmTime"/> seconds from now.</summary>
+    protected override void OnCreate() => _armedAt = Time.GameTime + rearmTime;
+
+    /// <summary>True when a smash would shatter the object now (it exists and is past its <see cref="rearmTime"/>).</summary>
+    public bool armed => this.Exists() && (rearmTime <= 0f || Time.GameTime >= _armedAt);
 
     /// <summary>First frame: finds the grabbable and forwards the code event to the scene list.</summary>
     protected override void OnStart()
@@ -70,15 +84,17 @@ public sealed class Smash : Component
 
     /// <summary>
     /// Shatters the object: the effect, the sound, <see cref="OnSmashEvent"/> (and through it <see cref="OnSmash"/>),
-    /// the hands' release, the destruction, in that order. Harmless on an object already destroyed.
+    /// the hands' release, the destruction, in that order. Nothing on an object already destroyed or not yet re-armed
+    /// (<see cref="rearmTime"/>).
     /// </summary>
     public void DoSmash(Smasher? smasher)
     {
-        if (!this.Exists())
+        if (!armed)
         {
             return;
         }
 
+        _armedAt = Time.GameTime + rearmTime;
         PlayEffect();
         if (smashSound is not null)
         {

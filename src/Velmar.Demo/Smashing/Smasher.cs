@@ -112,7 +112,7 @@ public sealed class Smasher : Component
     protected override void OnContactBegin(Contact contact)
     {
         var smash = contact.OtherObject.GetComponent<Smash>() ?? contact.OtherCollider.SceneObject.GetComponent<Smash>();
-        if (!smash.Exists() || GetMagnitude() < smash.smashForce)
+        if (!smash.Exists() || !smash.armed || GetMagnitude() < smash.smashForce)
         {
             return;
         }
