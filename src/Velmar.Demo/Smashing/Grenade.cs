@@ -82,14 +82,14 @@ public sealed class Grenade : Component
 
         if (grenade.Exists() && pin.Exists())
         {
-            if (pin.body.Exists() && !grenade.jointedBodies.Contains(pin.body))
+            if (BodyOf(pin) is { } pinBody && !grenade.jointedBodies.Contains(pinBody))
             {
-                grenade.AddJointedBody(pin.body);
+                grenade.AddJointedBody(pinBody);
             }
 
-            if (grenade.body.Exists() && !pin.jointedBodies.Contains(grenade.body))
+            if (BodyOf(grenade) is { } grenadeBody && !pin.jointedBodies.Contains(grenadeBody))
             {
-                pin.AddJointedBody(grenade.body);
+                pin.AddJointedBody(grenadeBody);
             }
         }
     }
@@ -130,14 +130,14 @@ public sealed class Grenade : Component
         if (pin.Exists())
         {
             pin.maintainGrabOffset = false;
-            if (grenade.Exists() && grenade.body.Exists())
+            if (BodyOf(grenade) is { } grenadeBody)
             {
-                pin.RemoveJointedBody(grenade.body);
+                pin.RemoveJointedBody(grenadeBody);
             }
 
-            if (grenade.Exists() && pin.body.Exists())
+            if (grenade.Exists() && BodyOf(pin) is { } pinBody)
             {
-                grenade.RemoveJointedBody(pin.body);
+                grenade.RemoveJointedBody(pinBody);
             }
         }
 
@@ -195,6 +195,18 @@ public sealed class Grenade : Component
         }
 
         Scene.Destroy(grenade.SceneObject);
+    }
+
+    // A grabbable finds its body when it is created, which may come after this component's enable (a later object of
+    // the same copy): until then the body is the one on its object.
+    private static RigidBody? BodyOf(Grabbable? grabbable)
+    {
+        if (!grabbable.Exists())
+        {
+            return null;
+        }
+
+        return grabbable.body.Exists() ? grabbable.body : grabbable.GetComponent<RigidBody>();
     }
 
     private int Overlap(Vector3 center)

@@ -111,7 +111,7 @@ public static partial class SmashStations
         // A frame at the far end of the range, in line with the pistol, and a plate that swings on a hinge when hit.
         const float x = 0.7f;
         const float z = 2.4f;
-        const float bar = 1.5f;
+        const float bar = 1.42f;
         foreach (var dx in (float[])[-0.3f, 0.3f])
         {
             Solid(scene, "Target Post", frame, new Vector3(x + dx, bar * 0.5f, z), new Vector3(0.04f, bar, 0.04f), look.TableDark);
