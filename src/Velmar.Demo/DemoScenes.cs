@@ -9,6 +9,7 @@ using Velmar.Demo.Playground;
 using Velmar.Demo.Props;
 using Velmar.Demo.Reach;
 using Velmar.Demo.Showcase;
+using Velmar.Demo.Smashing;
 using Velmar.Demo.UI;
 using Velmar.Engine;
 
@@ -48,6 +49,8 @@ public static class DemoScenes
             "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (F8 / F9 / F10), a ramp, a ledge to fall from, walls to slide along");
         catalog.Register(PropsTestScene.Name, PropsTestScene.Build,
             "the demo prop stations in a row: bowling, chest and lantern, platform, gadget movers, spawner, flying and preview toggles, information (A / D to walk along)");
+        catalog.Register(SmashTestScene.Name, SmashTestScene.Build,
+            "the smashing station on its own: a bat, a boxing glove, vases, a grenade, a pistol, a breakable cube and a blast button");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }
