@@ -70,4 +70,20 @@ public static class DemoParts
         display.Background = SignPlate;
         return display;
     }
+
+    /// <summary>
+    /// A room: a floor (top at y = 0) from x = −<paramref name="halfWidth"/> to +<paramref name="halfWidth"/> and from
+    /// z = <paramref name="back"/> to <paramref name="front"/>, and four walls <paramref name="height"/> metres high
+    /// around it, all static on "Default".
+    /// </summary>
+    public static void Room(Scene scene, float halfWidth, float back, float front, float height, Material floor, Material wall)
+    {
+        var length = front - back;
+        var centreZ = (front + back) * 0.5f;
+        Static(scene, "Floor", new Vector3(0f, -0.1f, centreZ), new Vector3(halfWidth * 2f, 0.2f, length), floor);
+        Static(scene, "Back Wall", new Vector3(0f, height * 0.5f, back - 0.1f), new Vector3(halfWidth * 2f, height, 0.2f), wall);
+        Static(scene, "Front Wall", new Vector3(0f, height * 0.5f, front + 0.1f), new Vector3(halfWidth * 2f, height, 0.2f), wall);
+        Static(scene, "Left Wall", new Vector3(-halfWidth - 0.1f, height * 0.5f, centreZ), new Vector3(0.2f, height, length), wall);
+        Static(scene, "Right Wall", new Vector3(halfWidth + 0.1f, height * 0.5f, centreZ), new Vector3(0.2f, height, length), wall);
+    }
 }

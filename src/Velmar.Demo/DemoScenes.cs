@@ -6,10 +6,9 @@ using Velmar.Demo.Hands;
 using Velmar.Demo.Lobby;
 using Velmar.Demo.Movers;
 using Velmar.Demo.Playground;
-using Velmar.Demo.Props;
 using Velmar.Demo.Reach;
+using Velmar.Demo.Showroom;
 using Velmar.Demo.Showcase;
-using Velmar.Demo.Smashing;
 using Velmar.Demo.UI;
 using Velmar.Engine;
 
@@ -45,12 +44,10 @@ public static class DemoScenes
             "teleport across an open floor and onto pads (hold V to aim, let go to jump); refused spots turn the arc red; hand offsets per --xr-device / --xr-provider");
         catalog.Register(UIScene.Name, UIScene.Build,
             "world-space menus: point with the right hand and press with its trigger, or release the mouse (Esc) and click");
+        catalog.Register(DemoScene.Name, DemoScene.Build,
+            "the showroom: bowling, a locking chest, a moving platform, toggles, gadget-driven movers, spawners, smashing and weapons, distance grabbing and place points, in one room");
         catalog.Register(MoversScene.Name, MoversScene.Build,
             "simple movers without the physics body: OVRMover, XRMover and OpenXRMover rigs in three bays (F8 / F9 / F10), a ramp, a ledge to fall from, walls to slide along");
-        catalog.Register(PropsTestScene.Name, PropsTestScene.Build,
-            "the demo prop stations in a row: bowling, chest and lantern, platform, gadget movers, spawner, flying and preview toggles, information (A / D to walk along)");
-        catalog.Register(SmashTestScene.Name, SmashTestScene.Build,
-            "the smashing station on its own: a bat, a boxing glove, vases, a grenade, a pistol, a breakable cube and a blast button");
         catalog.Register(FeedbackStations.SceneName, FeedbackStations.BuildScene, "hand trigger area, touch buttons, impact haptics and sounds, a shelf of 30 blocks");
     }
 }

@@ -35,7 +35,7 @@ public static class SmashTestScene
 
         station = SmashStations.Build(scene, Vector3.Zero);
         rig = PlayerRig.Build(scene, Vector3.Zero);
-        ControllerLinkRig.Add(rig.Tracking, ControllerLinkKind.XR);
-        scene.CreateObject("Body Controls").AddComponent<SimulatorStickInput>().player = rig.Player;
+        ControllerLinkRig.Add(rig.Tracking);
+        PlayerLinkRig.AddMovement(rig);
     }
 }
