@@ -16,7 +16,8 @@ public static partial class PropStations
     /// <summary>
     /// A bowling lane across the station, along x: ten pins in a triangle at its left end (head pin toward the
     /// middle), a ball on a rack at its right end, and two touch buttons that stand the pins up again and put the
-    /// ball back (<see cref="BowlingManager"/>). The player rolls the ball leftward down the lane.
+    /// ball back (<see cref="BowlingManager"/>). The player rolls the ball leftward down the lane; grabbing the ball
+    /// shows a hint under the sign for 5 s (<see cref="TextGrabEvent"/>, <see cref="TextChanger"/>).
     /// </summary>
     public static BowlingStation BuildBowling(Scene scene, Vector3 origin)
     {
@@ -55,6 +56,12 @@ public static partial class PropStations
         var ball = Loose(scene, "Bowling Ball", root, o + rack + new Vector3(0f, rackTop + 0.095f, 0f), 3f);
         ScenePrimitives.AddSphere(ball, 0.09f, look.Ball);
         ball.AddComponent<Grabbable>();
+        var hint = Label(scene, root, o + new Vector3(0f, 1.75f, 2.1f), "", 3f);
+        var changer = hint.SceneObject.AddComponent<TextChanger>();
+        changer.text = hint;
+        var grabHint = ball.AddComponent<TextGrabEvent>();
+        grabHint.changer = changer;
+        grabHint.message = "Now roll it left along the lane, low and straight";
 
         var manager = root.SceneObject.AddComponent<BowlingManager>();
         manager.bowlingBall = ball;

@@ -63,12 +63,15 @@ public static partial class PropStations
         dial.maxScale = start * DialMaxShare;
         Label(scene, desk, At(desk, -0.95f) + new Vector3(0f, 0.2f, 0.05f), "DIAL\nturn it: left hand size", 2f);
 
-        var joystick = Joystick(scene, desk, At(desk, -0.5f), look);
+        // Sticks pivot on a drawn base 3 cm above the desk's solid top, so a tipped shaft's foot clears it.
+        Base(scene, desk, At(desk, -0.5f), look);
+        var joystick = Joystick(scene, desk, At(desk, -0.5f) + StickLift, look);
         joystick.move = puck;
         joystick.speed = 0.25f;
         Label(scene, desk, At(desk, -0.5f) + new Vector3(0f, 0.3f, 0.05f), "JOYSTICK\ndrives the puck", 2f);
 
-        var lever = HingeStick<MoverLever>(scene, "Mover Lever", desk, At(desk, -0.05f), 0.24f, Vector3.UnitZ, 40f, look.Red, look);
+        Base(scene, desk, At(desk, -0.05f), look);
+        var lever = HingeStick<MoverLever>(scene, "Mover Lever", desk, At(desk, -0.05f) + StickLift, 0.24f, Vector3.UnitZ, 40f, look.Red, look);
         lever.move = leverBlock;
         // Tipped right (+X) reads positive and moves the block right: −axis is +X.
         lever.invertValue = true;
@@ -104,7 +107,13 @@ public static partial class PropStations
             puck, leverBlock, sliderBlock, fan, sign);
     }
 
+    private static readonly Vector3 StickLift = new(0f, 0.03f, 0f);
+
     private static Vector3 At(Transform desk, float x) => desk.Position + new Vector3(x, 0f, 0f);
+
+    private static void Base(Scene scene, Transform desk, Vector3 at, Palette look) =>
+        ScenePrimitives.Part(scene, "Stick Base", desk, MeshPrimitives.Box(new Vector3(0.1f, 0.03f, 0.1f)), look.Dark,
+            at + new Vector3(0f, 0.015f, 0f) - desk.Position, Vector3.One, Quaternion.Identity);
 
     // A knob on the desk turning about up, ±90°; a pointer shows which way it points.
     private static DialHandScaler Dial(Scene scene, Transform desk, Vector3 at, Palette look)

@@ -15,10 +15,10 @@ public static partial class PropStations
     /// <summary>Font size the text-size setter gives the panel's body text, points.</summary>
     public const float InfoTextSize = 2.6f;
 
-    /// <summary>The key that reloads the scene at the information station (Space, the Part's own, is the simulator's primary button).</summary>
+    /// <summary>The key that reloads the scene at the information station (Space, the shortcuts' default, is the simulator's primary button).</summary>
     public const Key ReloadKey = Key.Backspace;
 
-    /// <summary>The key that quits at the information station (Escape, the Part's own, releases the mouse in the window).</summary>
+    /// <summary>The key that quits at the information station (Escape, the shortcuts' default, releases the mouse in the window).</summary>
     public const Key QuitKey = Key.F10;
 
     /// <summary>

@@ -5,6 +5,7 @@ using Velmar.Engine.Input.Raw;
 using Velmar.Engine.Physics;
 using Velmar.Engine.Physics.Building;
 using Velmar.Engine.Rendering;
+using Velmar.Interaction.Core;
 using Velmar.Rigs;
 using Velmar.Testing;
 using Velmar.Testing.Input;
@@ -449,6 +450,49 @@ public sealed class DemoPropTests
 
         Assert.Equal(brake ? Vector3.Zero : new Vector3(4f, 3f, 0f), body.Velocity);
         Assert.Equal(brake ? Vector3.Zero : new Vector3(0f, 5f, 0f), body.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_grab_shows_its_hint_for_the_fade_time_and_a_destroyed_changer_leaves_no_text()
+    {
+        var host = Host();
+        HandRig hand = null!;
+        Grabbable ball = null!;
+        TextDisplay text = null!;
+        TextChanger changer = null!;
+        host.Load(scene =>
+        {
+            VelmarSceneSetup.Apply(scene);
+            hand = HandRig.Build(scene, left: false);
+            hand.Root.Position = new Vector3(0f, 1.5f, 0f);
+            var obj = scene.CreateObject("Ball", new Vector3(0f, 1.5f, 0.1f), Quaternion.Identity);
+            obj.Layer = VelmarLayers.Grabbable;
+            ScenePrimitives.AddSphere(obj, 0.05f, mass: 0.3f);
+            obj.GetComponent<RigidBody>()!.UseGravity = false;
+            ball = obj.AddComponent<Grabbable>();
+            text = scene.CreateObject("Hint").AddComponent<TextDisplay>();
+            changer = text.SceneObject.AddComponent<TextChanger>();
+            changer.text = text;
+            var hint = obj.AddComponent<TextGrabEvent>();
+            hint.changer = changer;
+            hint.message = "roll it";
+            hint.fadeTime = 1f;
+        });
+        host.Step();
+        var h = hand.Hand;
+
+        host.Do(() => h.CreateGrabConnection(ball, h.Transform.Position, h.Transform.Rotation, ball.Transform.Position, ball.Transform.Rotation, executeGrabEvents: true));
+        Assert.Equal("roll it", text.Text);
+        host.RunFor(0.9f);
+        Assert.Equal("roll it", text.Text);
+        host.RunFor(0.2f);
+        Assert.Equal("", text.Text);
+
+        host.Do(() => changer.UpdateText("stays until cleared", 0f));
+        host.RunFor(2f);
+        Assert.Equal("stays until cleared", text.Text);
+        host.Do(() => host.Scene.Destroy(changer));
+        Assert.Equal("", text.Text);
     }
 
     [Theory]
