@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmar.Demo.Props;
 using Velmar.Demo.Smashing;
 using Velmar.Engine;
-using Velmar.Interaction.Distance;
 using Velmar.Rigs;
 
 namespace Velmar.Demo.Showroom;
@@ -41,7 +40,7 @@ public static partial class DemoScene
 
     // The stations in two rows across the room, each stand point 4 m from the next (a prop station's footprint is 3 m
     // wide, the smashing table's 4 m), the near row 2.5 m past the distance-grab shelf.
-    private static IReadOnlyList<DemoStation> BuildStations(Scene scene, PlayerRig player, IReadOnlyList<HandProjector> previews)
+    private static IReadOnlyList<DemoStation> BuildStations(Scene scene, PlayerRig player)
     {
         var near = new Vector3(0f, 0f, NearRowZ);
         var far = new Vector3(0f, 0f, FarRowZ);
@@ -51,7 +50,7 @@ public static partial class DemoScene
             new DemoStation(Chest, near + new Vector3(-5f, 0f, 0f), PropStations.BuildChest(scene, near + new Vector3(-5f, 0f, 0f))),
             new DemoStation(Platform, near + new Vector3(-1f, 0f, 0f), PropStations.BuildPlatform(scene, near + new Vector3(-1f, 0f, 0f))),
             new DemoStation(Smashing, near + new Vector3(5f, 0f, 0f), SmashStations.Build(scene, near + new Vector3(5f, 0f, 0f))),
-            new DemoStation(Toggles, far + new Vector3(-9f, 0f, 0f), PropStations.BuildToggles(scene, far + new Vector3(-9f, 0f, 0f), player, addProjectors: false)),
+            new DemoStation(Toggles, far + new Vector3(-9f, 0f, 0f), PropStations.BuildToggles(scene, far + new Vector3(-9f, 0f, 0f), player)),
             new DemoStation(Info, far + new Vector3(-5f, 0f, 0f), PropStations.BuildInfo(scene, far + new Vector3(-5f, 0f, 0f))),
             new DemoStation(GadgetMovers, far + new Vector3(-1f, 0f, 0f), PropStations.BuildGadgetMovers(scene, far + new Vector3(-1f, 0f, 0f), player)),
             new DemoStation(Spawners, far + new Vector3(3f, 0f, 0f), PropStations.BuildSpawners(scene, far + new Vector3(3f, 0f, 0f))),

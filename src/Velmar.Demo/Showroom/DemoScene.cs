@@ -66,15 +66,15 @@ public static partial class DemoScene
         var teleporter = TeleporterRig.Build(scene, player, LayerMask.Of(VelmarLayers.Default));
         var right = DistanceGrabberRig.Build(scene, player.Tracking.RightController, player.Tracking.RightHand.Hand, player.Tracking.LeftHand.Hand);
         var left = DistanceGrabberRig.Build(scene, player.Tracking.LeftController, player.Tracking.LeftHand.Hand, player.Tracking.RightHand.Hand);
-        var rightPreview = HandProjectionRig.Add(scene, player.Tracking.RightHand);
-        var leftPreview = HandProjectionRig.Add(scene, player.Tracking.LeftHand);
         HandTrackingRig.Add(player, movement);
 
         BuildWelcome(scene);
         var reachables = BuildReachShelf(scene, look);
         var places = BuildPlaceTable(scene, look);
-        var stations = BuildStations(scene, player, [rightPreview, leftPreview]);
-        rig = new DemoRig(player, teleporter, right, left, [rightPreview, leftPreview], reachables, places, stations);
+        var stations = BuildStations(scene, player);
+        // The toggles station gives the hands their preview projections (a grip preview on the right, a highlight one on the left).
+        var previews = scene.FindComponents<HandProjector>(includeInactive: true);
+        rig = new DemoRig(player, teleporter, right, left, previews, reachables, places, stations);
     }
 
     private static void BuildLights(Scene scene)

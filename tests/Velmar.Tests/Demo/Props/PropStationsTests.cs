@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmar.Demo.Props;
+using Velmar.Demo.Showroom;
 using Velmar.Engine;
 using Velmar.Engine.Mathematics;
 using Velmar.Engine.Physics;
@@ -11,7 +12,7 @@ using Velmar.Testing;
 namespace Velmar.Tests.Demo.Props;
 
 /// <summary>
-/// The prop stations in the PropsTest hall and on their own: they settle quietly inside their footprints, their
+/// The prop stations in the showroom and on their own: they settle quietly inside their footprints, their
 /// buttons do what their labels say, and a real hand presses a touch button.
 /// </summary>
 public sealed class PropStationsTests
@@ -20,7 +21,11 @@ public sealed class PropStationsTests
     {
         var host = new HeadlessHost(90f, physicsRate: 90f, seed: 19);
         PlayerRig rig = null!;
-        host.Load(scene => PropsTestScene.Build(scene, out rig), PropsTestScene.Name);
+        host.Load(scene =>
+        {
+            DemoScene.Build(scene, out var demo);
+            rig = demo.Player;
+        }, DemoScene.Name);
         host.Step(2);
         return (host, rig);
     }
