@@ -52,6 +52,12 @@ public static partial class SmashStations
     /// <summary>Edge of the breakable cube, metres.</summary>
     public const float CubeSize = 0.16f;
 
+    /// <summary>
+    /// How far (m) the bat, glove, grenade or pistol may lie from home, unheld, before it is put back (after 5 s): a prop
+    /// dropped on the floor comes back to the table.
+    /// </summary>
+    public const float ReturnDistance = 0.6f;
+
     /// <summary>Local position of the explosion source (station frame).</summary>
     public static readonly Vector3 SourceLocal = new(1.35f, TableTop - 0.1f + 0.01f, 0.55f);
 
