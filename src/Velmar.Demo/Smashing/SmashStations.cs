@@ -53,8 +53,8 @@ public static partial class SmashStations
     public const float CubeSize = 0.16f;
 
     /// <summary>
-    /// How far (m) the bat, glove, grenade or pistol may lie from home, unheld, before it is put back (after 5 s): a prop
-    /// dropped on the floor comes back to the table.
+    /// How far (m) a prop may lie from home, unheld, before it is put back (after 5 s): a bat dropped on the floor or a
+    /// vase blown off the shelf comes back. The blocks around the explosion source come back from 0.12 m after 3 s.
     /// </summary>
     public const float ReturnDistance = 0.6f;
 
