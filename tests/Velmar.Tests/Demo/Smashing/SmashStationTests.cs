@@ -202,9 +202,15 @@ public sealed class SmashStationTests
         host.RunUntil(() => !grenade.pinJoint.Exists(), 30);
         host.RunFor(1.8f);
         Assert.True(body.Exists());
-        host.RunFor(0.4f);
+        Assert.True(rig.Player.useGrounding);
+        host.RunUntil(() => !body.Exists(), 40);
 
-        Assert.False(body.Exists());
+        // The player's body, close by, is thrown: its grounding pauses for 0.05 s and it moves off.
+        Assert.False(rig.Player.useGrounding);
+        host.Step();
+        Assert.True(rig.Body.Velocity.Length() > 0.05f, $"player {rig.Body.Velocity}");
+        host.Step(8);
+        Assert.True(rig.Player.useGrounding);
         Assert.Null(hand.holdingObj);
         Assert.Single(host.Scene.FindComponents<BlastEffect>(), b => b.SceneObject.Name.StartsWith("Grenade Blast", StringComparison.Ordinal));
         Assert.All(blocks, b => Assert.True(!b.Exists() || b.Velocity.Length() > 0.2f, $"{b.Name} {b.Velocity}"));
