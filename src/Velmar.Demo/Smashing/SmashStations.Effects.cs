@@ -135,7 +135,7 @@ public static partial class SmashStations
     private static void BuildExplosionStand(Scene scene, Frame frame, SmashStation station, Palette look)
     {
         var top = SourceLocal.Y - 0.01f;
-        Solid(scene, "Blast Stand", frame, new Vector3(SourceLocal.X, top * 0.5f, 0.65f), new Vector3(0.6f, top, 0.5f), look.Stand);
+        Solid(scene, "Blast Stand", frame, new Vector3(SourceLocal.X, top * 0.5f, 0.5f), new Vector3(0.6f, top, 0.5f), look.Stand);
         Drawn(scene, "Blast Mark", frame.Root, SourceLocal, new Vector3(0.12f, 0.004f, 0.12f), look.BlastMark);
 
         var sourceObject = scene.CreateObject("Explosion Source", frame.Root);
@@ -165,7 +165,7 @@ public static partial class SmashStations
         station.Source = source;
         station.Blast = blast;
 
-        station.Button = BuildButton(scene, frame, look, new Vector3(SourceLocal.X, top, 0.47f));
+        station.Button = BuildButton(scene, frame, look, new Vector3(SourceLocal.X, top, 0.31f));
         station.Button.OnPressed.AddPersistentListener(source.Explode);
         station.Button.OnPressed.AddPersistentListener(blast.Play);
 
@@ -179,7 +179,7 @@ public static partial class SmashStations
         }
 
         station.Blocks = blocks;
-        Label(scene, frame, new Vector3(SourceLocal.X, top + 0.09f, 0.42f), "blast");
+        Label(scene, frame, new Vector3(SourceLocal.X, top + 0.1f, 0.27f), "blast");
     }
 
     private static HandTouchButton BuildButton(Scene scene, Frame frame, Palette look, Vector3 at)

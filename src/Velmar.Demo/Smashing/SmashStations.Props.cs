@@ -17,13 +17,13 @@ public static partial class SmashStations
     private static void BuildTableProps(Scene scene, Frame frame, SmashStation station, Effects effects, Palette look)
     {
         var top = TableTop;
-        station.Bat = Keep(scene, frame, BatTemplate(scene, look), new Vector3(-0.62f, top + 0.036f, 0.58f), Lying, 2f, returnDistance: 1.5f);
-        station.Glove = Keep(scene, frame, GloveTemplate(scene, look), new Vector3(-0.15f, top + 0.071f, 0.6f), Quaternion.Identity, 2f, returnDistance: 1.5f);
-        station.Grenade = Keep(scene, frame, GrenadeTemplate(scene, effects, look), new Vector3(0.1f, top + 0.041f, 0.6f), Quaternion.Identity, 3f, returnDistance: 1.5f);
-        station.Cube = Keep(scene, frame, CubeTemplate(scene, effects, look), new Vector3(0.38f, top + CubeSize * 0.5f + 0.001f, 0.62f), Quaternion.Identity, 4f);
+        station.Bat = Keep(scene, frame, BatTemplate(scene, look), new Vector3(-0.62f, top + 0.036f, 0.45f), Lying, 2f, returnDistance: ReturnDistance);
+        station.Glove = Keep(scene, frame, GloveTemplate(scene, look), new Vector3(-0.15f, top + 0.071f, 0.47f), Quaternion.Identity, 2f, returnDistance: ReturnDistance);
+        station.Grenade = Keep(scene, frame, GrenadeTemplate(scene, effects, look), new Vector3(0.1f, top + 0.041f, 0.45f), Quaternion.Identity, 3f, returnDistance: ReturnDistance);
+        station.Cube = Keep(scene, frame, CubeTemplate(scene, effects, look), new Vector3(0.38f, top + CubeSize * 0.5f + 0.001f, 0.5f), Quaternion.Identity, 4f, returnDistance: ReturnDistance);
         // The pistol stands on its grip with its nose on a rest, level, aimed down the range at the plate.
-        Solid(scene, "Pistol Rest", frame, new Vector3(0.7f, top + 0.045f, 0.62f), new Vector3(0.05f, 0.09f, 0.04f), look.TableDark);
-        station.Pistol = Keep(scene, frame, PistolTemplate(scene, look), new Vector3(0.7f, top + 0.081f, 0.55f), Quaternion.Identity, 2f, returnDistance: 1.5f);
+        Solid(scene, "Pistol Rest", frame, new Vector3(0.7f, top + 0.045f, 0.49f), new Vector3(0.05f, 0.09f, 0.04f), look.TableDark);
+        station.Pistol = Keep(scene, frame, PistolTemplate(scene, look), new Vector3(0.7f, top + 0.081f, 0.42f), Quaternion.Identity, 2f, returnDistance: ReturnDistance);
     }
 
     private static void BuildShelf(Scene scene, Frame frame, SmashStation station, Effects effects, Palette look)
@@ -32,7 +32,7 @@ public static partial class SmashStations
         var vases = new PropRespawner[VaseCount];
         for (var i = 0; i < VaseCount; i++)
         {
-            vases[i] = Keep(scene, frame, vase, new Vector3(-0.88f + i * 0.3f, ShelfTop + 0.001f, 1.17f), Quaternion.Identity, 3f);
+            vases[i] = Keep(scene, frame, vase, new Vector3(-0.88f + i * 0.3f, ShelfTop + 0.001f, 0.96f), Quaternion.Identity, 3f, returnDistance: ReturnDistance);
         }
 
         station.Vases = vases;

@@ -29,7 +29,7 @@ public static partial class SmashStations
     public const float TableTop = 1f;
 
     /// <summary>Height of the shelf board's top above the origin, metres.</summary>
-    public const float ShelfTop = 1.3f;
+    public const float ShelfTop = 1.25f;
 
     /// <summary>Width (x) of the area the station occupies, metres, centred on the origin.</summary>
     public const float FootprintWidth = 4f;
@@ -52,8 +52,14 @@ public static partial class SmashStations
     /// <summary>Edge of the breakable cube, metres.</summary>
     public const float CubeSize = 0.16f;
 
+    /// <summary>
+    /// How far (m) a prop may lie from home, unheld, before it is put back (after 5 s): a bat dropped on the floor or a
+    /// vase blown off the shelf comes back. The blocks around the explosion source come back from 0.12 m after 3 s.
+    /// </summary>
+    public const float ReturnDistance = 0.6f;
+
     /// <summary>Local position of the explosion source (station frame).</summary>
-    public static readonly Vector3 SourceLocal = new(1.5f, TableTop - 0.1f + 0.01f, 0.72f);
+    public static readonly Vector3 SourceLocal = new(1.35f, TableTop - 0.1f + 0.01f, 0.55f);
 
     /// <summary>
     /// Builds the station at <paramref name="origin"/> (on the floor, where the player stands) facing +Z turned by
@@ -124,19 +130,19 @@ public static partial class SmashStations
 
     private static void BuildFurniture(Scene scene, Frame frame, Palette look)
     {
-        Solid(scene, "Smash Table", frame, new Vector3(0f, TableTop - 0.04f, 0.65f), new Vector3(2f, 0.08f, 0.5f), look.Table);
+        Solid(scene, "Smash Table", frame, new Vector3(0f, TableTop - 0.04f, 0.5f), new Vector3(2f, 0.08f, 0.4f), look.Table);
         foreach (var x in (float[])[-0.92f, 0.92f])
         {
-            Solid(scene, "Smash Table Leg", frame, new Vector3(x, (TableTop - 0.08f) * 0.5f, 0.65f), new Vector3(0.08f, TableTop - 0.08f, 0.42f), look.TableDark);
+            Solid(scene, "Smash Table Leg", frame, new Vector3(x, (TableTop - 0.08f) * 0.5f, 0.5f), new Vector3(0.08f, TableTop - 0.08f, 0.32f), look.TableDark);
         }
 
         // Shelf behind the left half of the table: two posts, a board and a back panel.
         foreach (var x in (float[])[-1f, 0.3f])
         {
-            Solid(scene, "Vase Shelf Post", frame, new Vector3(x, ShelfTop * 0.5f, 1.2f), new Vector3(0.05f, ShelfTop, 0.28f), look.TableDark);
+            Solid(scene, "Vase Shelf Post", frame, new Vector3(x, ShelfTop * 0.5f, 0.98f), new Vector3(0.05f, ShelfTop, 0.24f), look.TableDark);
         }
 
-        Solid(scene, "Vase Shelf", frame, new Vector3(-0.35f, ShelfTop - 0.02f, 1.2f), new Vector3(1.35f, 0.04f, 0.28f), look.Table);
-        Solid(scene, "Vase Shelf Back", frame, new Vector3(-0.35f, ShelfTop + 0.2f, 1.33f), new Vector3(1.35f, 0.4f, 0.02f), look.TableDark);
+        Solid(scene, "Vase Shelf", frame, new Vector3(-0.35f, ShelfTop - 0.02f, 0.98f), new Vector3(1.35f, 0.04f, 0.24f), look.Table);
+        Solid(scene, "Vase Shelf Back", frame, new Vector3(-0.35f, ShelfTop + 0.2f, 1.09f), new Vector3(1.35f, 0.4f, 0.02f), look.TableDark);
     }
 }

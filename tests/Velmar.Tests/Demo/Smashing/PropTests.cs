@@ -105,6 +105,40 @@ public sealed class PropTests
     }
 
     [Fact]
+    public void The_pieces_of_a_turned_moving_cube_keep_its_velocity_and_fly_out_from_its_middle()
+    {
+        CubeBreak cube = null!;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 0.5f)), 0.9f);
+        var host = SmashScene.Load(scene =>
+        {
+            var body = SmashScene.Body(scene, "Cube", new Vector3(0f, 1f, 0f), size: 1f, mass: 2f);
+            body.Transform.SetPositionAndRotation(new Vector3(0f, 1f, 0f), turn);
+            body.Transform.LocalScale = new Vector3(0.2f);
+            cube = body.SceneObject.AddComponent<CubeBreak>();
+            cube.force = 1f;
+            // Spread a little beyond the octants, so the pieces are born apart and only the burst moves them.
+            cube.offsets = cube.offsets.Select(o => o * 1.2f).ToArray();
+        });
+        var centre = cube.Transform.Position;
+        var drift = new Vector3(0f, 0f, 0.5f);
+        cube.GetComponent<RigidBody>()!.Velocity = drift;
+
+        host.Do(cube.Break);
+        host.Step();
+
+        var pieces = host.Scene.FindComponents<RigidBody>();
+        Assert.Equal(8, pieces.Length);
+        foreach (var piece in pieces)
+        {
+            // Mass 1 each: 0.3·√3 N·s along the piece's own diagonal, outward, on top of the cube's drift.
+            var outward = Vector3.Normalize(piece.Position - drift / 90f - centre);
+            var burst = piece.Velocity - drift;
+            Assert.True(Vector3.Dot(Vector3.Normalize(burst), outward) > 0.99f, $"piece flies {burst}, outward is {outward}");
+            Assert.Equal(MathF.Sqrt(3f) * 0.3f, burst.Length(), 3);
+        }
+    }
+
+    [Fact]
     public void Breaking_the_pieces_again_and_again_never_keeps_more_than_the_cap_and_drops_the_oldest_first()
     {
         const int cap = 20;

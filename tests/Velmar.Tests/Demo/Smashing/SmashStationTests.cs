@@ -103,13 +103,68 @@ public sealed class SmashStationTests
         host.Step(2);
         bat.SceneObject.AddComponent<StepDriver>().step = new Vector3(0f, 0f, perStep);
 
+        var vaseAt = vase.Transform.Position;
         host.RunFor(1.2f);
         Assert.Equal(!shatters, vase.Exists());
+        Assert.True(shatters || Vector3.Distance(vase.Transform.Position, vaseAt) > 0.05f, "the slow bat never reached the vase");
         host.RunFor(3f);
 
         Assert.Equal(shatters ? 2 : 1, keeper.spawnCount);
         Assert.True(keeper.current.Exists());
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(150, false)]
+    public void A_hand_that_grabs_the_bat_and_swings_it_fast_into_a_vase_shatters_it_and_a_slow_push_does_not(int swingFrames, bool shatters)
+    {
+        var (host, rig, station) = Load();
+        var hand = rig.RightHand.Hand;
+        var bat = Live<RigidBody>(station.Bat);
+        var vase = station.Vases[0].current!;
+        var vaseAt = vase.Transform.Position;
+        var handle = bat.Transform.TransformPoint(new Vector3(0f, -0.2f, 0f));
+
+        Drive(host, hand, handle + new Vector3(0f, 0.07f, 0f), 60);
+        hand.Grab();
+        host.RunUntil(() => hand.grabbed, 60);
+        Assert.Same(bat.GetComponent<Grabbable>(), hand.holdingObj);
+
+        // Lift the bat to the vase's height in front of the shelf, then sweep it straight ahead through the vase.
+        var lift = new Vector3(hand.follow!.Position.X, vase.Transform.Position.Y + 0.12f, hand.follow.Position.Z);
+        Drive(host, hand, lift, 60);
+        host.Step(20);
+        Assert.True(vase.Exists());
+        Drive(host, hand, lift + new Vector3(0f, 0f, 0.6f), swingFrames);
+        host.Step(30);
+
+        Assert.Equal(!shatters, vase.Exists());
+        if (!shatters)
+        {
+            Assert.True(Vector3.Distance(vase.Transform.Position, vaseAt) > 0.05f, "the slow bat never reached the vase");
+        }
+
+        Assert.Same(bat.GetComponent<Grabbable>(), hand.holdingObj);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    // Moves the hand's target in a straight line to `to` over `frames` frames (from the hand, the first time, when a
+    // scripted target replaces the controller), then leaves it there.
+    private static void Drive(HeadlessHost host, Hand hand, Vector3 to, int frames)
+    {
+        if (hand.follow!.SceneObject.Name != "Scripted Target")
+        {
+            hand.follow = host.Scene.CreateObject("Scripted Target", hand.Transform.Position, hand.Transform.Rotation).Transform;
+        }
+
+        var target = hand.follow;
+        var from = target.Position;
+        for (var i = 1; i <= frames; i++)
+        {
+            target.Position = Vector3.Lerp(from, to, i / (float)frames);
+            host.Step();
+        }
     }
 
     [Fact]
@@ -147,9 +202,15 @@ public sealed class SmashStationTests
         host.RunUntil(() => !grenade.pinJoint.Exists(), 30);
         host.RunFor(1.8f);
         Assert.True(body.Exists());
-        host.RunFor(0.4f);
+        Assert.True(rig.Player.useGrounding);
+        host.RunUntil(() => !body.Exists(), 40);
 
-        Assert.False(body.Exists());
+        // The player's body, close by, is thrown: its grounding pauses for 0.05 s and it moves off.
+        Assert.False(rig.Player.useGrounding);
+        host.Step();
+        Assert.True(rig.Body.Velocity.Length() > 0.05f, $"player {rig.Body.Velocity}");
+        host.Step(8);
+        Assert.True(rig.Player.useGrounding);
         Assert.Null(hand.holdingObj);
         Assert.Single(host.Scene.FindComponents<BlastEffect>(), b => b.SceneObject.Name.StartsWith("Grenade Blast", StringComparison.Ordinal));
         Assert.All(blocks, b => Assert.True(!b.Exists() || b.Velocity.Length() > 0.2f, $"{b.Name} {b.Velocity}"));
