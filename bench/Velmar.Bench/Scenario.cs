@@ -37,6 +37,7 @@ public static class ScenarioRegistry
         new Scenarios.TeleportScenario(),
         new Scenarios.UIScenario(),
         new Scenarios.LobbyScenario(),
+        new Scenarios.DemoScenario(),
         new Scenarios.MoversScenario(),
         new Scenarios.HandTrackingScenario(),
     ];
