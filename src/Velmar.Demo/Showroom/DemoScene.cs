@@ -106,7 +106,7 @@ public static partial class DemoScene
     {
         var o = ReachShelf;
         Static(scene, "Reach Shelf", o + new Vector3(0f, TableTop - 0.05f, 0f), new Vector3(2.4f, 0.1f, 0.6f), look.Wood);
-        Static(scene, "Reach Shelf Base", o + new Vector3(0f, (TableTop - 0.1f) * 0.5f, 0f), new Vector3(2.2f, TableTop - 0.1f, 0.4f), look.WoodDark);
+        Legs(scene, "Reach Shelf Leg", o, 1.1f, look);
         var items = new List<Grabbable>();
         var colours = new[] { look.Red, look.Blue, look.Yellow, look.Green };
         for (var i = 0; i < 4; i++)
@@ -127,7 +127,7 @@ public static partial class DemoScene
     {
         var o = PlaceTable;
         Static(scene, "Place Table", o + new Vector3(0f, TableTop - 0.05f, 0f), new Vector3(1.4f, 0.1f, 0.7f), look.Wood);
-        Static(scene, "Place Table Base", o + new Vector3(0f, (TableTop - 0.1f) * 0.5f, 0f), new Vector3(1.2f, TableTop - 0.1f, 0.5f), look.WoodDark);
+        Legs(scene, "Place Table Leg", o, 0.6f, look);
         var points = new List<PlacePoint>();
         for (var i = 0; i < 2; i++)
         {
@@ -147,6 +147,16 @@ public static partial class DemoScene
 
         Sign(scene, o + new Vector3(0f, 1.8f, 0.3f), "PLACE POINTS\nbring a block near a slot and let go: it snaps in", 6f);
         return points;
+    }
+
+    // Two posts under a top: at ±halfSpan in x, from the floor to the top's underside.
+    private static void Legs(Scene scene, string name, Vector3 centre, float halfSpan, Palette look)
+    {
+        var height = TableTop - 0.1f;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Static(scene, name, centre + new Vector3(side * halfSpan, height * 0.5f, 0f), new Vector3(0.08f, height, 0.3f), look.WoodDark);
+        }
     }
 
     private sealed class Palette
