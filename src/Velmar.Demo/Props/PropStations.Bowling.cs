@@ -46,7 +46,8 @@ public static partial class PropStations
 
         // A tray on a post, so the ball rests at hand height.
         const float rackTop = 0.85f;
-        var rack = new Vector3(1.15f, 0f, 0.75f);
+        // Within an arm of the stand point, right of the buttons: a player standing there lifts the ball without a step.
+        var rack = new Vector3(0.75f, 0f, 0.5f);
         Solid(scene, "Ball Rack", root, o + rack + new Vector3(0f, rackTop * 0.5f, 0f), new Vector3(0.26f, rackTop, 0.26f), look.Dark);
         foreach (var (dx, dz, sx, sz) in new[] { (-0.12f, 0f, 0.02f, 0.26f), (0.12f, 0f, 0.02f, 0.26f), (0f, -0.12f, 0.26f, 0.02f), (0f, 0.12f, 0.26f, 0.02f) })
         {
