@@ -204,16 +204,7 @@ public static class BodyScene
         }
     }
 
-    private static void Label(Scene scene, string text, float x)
-    {
-        var label = scene.CreateObject("Label " + text);
-        label.Transform.Position = new Vector3(x, 2.3f, CourseStartZ - 0.2f);
-        var display = label.AddComponent<TextDisplay>();
-        display.Text = text;
-        display.FontSize = 14f;
-        display.FaceCamera = true;
-        display.Color = new Color(0.95f, 0.95f, 0.85f);
-    }
+    private static void Label(Scene scene, string text, float x) => Sign(scene, new Vector3(x, 2.3f, CourseStartZ - 0.2f), text, 14f);
 
     private static void Slab(Scene scene, string name, float x0, float x1, float z0, float z1, Material material) =>
         Static(scene, name, new Vector3((x0 + x1) * 0.5f, -0.1f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 0.2f, z1 - z0), material);

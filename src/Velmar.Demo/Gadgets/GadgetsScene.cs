@@ -131,13 +131,11 @@ public static partial class GadgetsScene
 
     private static void Label(Scene scene, Vector3 position, string text, float size = 5f, Transform? parent = null)
     {
-        var label = scene.CreateObject("Label " + text.Split('\n')[0], parent);
-        label.Transform.Position = position;
-        var display = label.AddComponent<TextDisplay>();
-        display.Text = text;
-        display.FontSize = size;
-        display.FaceCamera = true;
-        display.Color = new Color(0.95f, 0.95f, 0.85f);
+        var sign = Sign(scene, position, text, size);
+        if (parent is not null)
+        {
+            sign.Transform.SetParent(parent, keepWorldPose: true);
+        }
     }
 
     private sealed class Palette

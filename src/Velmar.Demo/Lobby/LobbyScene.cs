@@ -222,16 +222,7 @@ public static class LobbyScene
         Drawn(scene, name + " Glow", centre + new Vector3(0f, 0.021f, 0f), new Vector3(0.8f, 0.004f, 0.8f), look.PadGlow, pad.Transform);
     }
 
-    private static void Label(Scene scene, Vector3 position, string text, float size)
-    {
-        var label = scene.CreateObject("Label " + text.Split('\n')[0]);
-        label.Transform.Position = position;
-        var display = label.AddComponent<TextDisplay>();
-        display.Text = text;
-        display.FontSize = size;
-        display.FaceCamera = true;
-        display.Color = new Color(0.95f, 0.95f, 0.85f);
-    }
+    private static void Label(Scene scene, Vector3 position, string text, float size) => Sign(scene, position, text, size);
 
     private sealed class Palette
     {
