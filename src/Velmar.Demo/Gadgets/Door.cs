@@ -10,7 +10,7 @@ namespace Velmar.Demo.Gadgets;
 /// −1 stop, and <see cref="OnMid"/> once on coming back within <see cref="midThreshold"/> of the middle. It remembers
 /// its closed world pose from creation; <see cref="ClosedDoor"/> puts it back there and holds it (kinematic).
 /// </summary>
-public class Door : PhysicsGadgetHingeAngleReader
+public class Door : PhysicsGadgetHingeAngleReader, IGadgetEnds
 {
     /// <summary>The door's body; the object's own when unset, taken at creation.</summary>
     public RigidBody? body;
@@ -103,26 +103,11 @@ public class Door : PhysicsGadgetHingeAngleReader
     }
 
     /// <summary>Every physics step: the stop and middle rules, in order, each on a fresh reading.</summary>
-    protected override void OnPhysicsStep()
-    {
-        if (!max && mid && GetValue() + maxThreshold >= 1f)
-        {
-            Max();
-        }
+    protected override void OnPhysicsStep() => GadgetEnds.Step(this, minThreshold, midThreshold, maxThreshold, freshReadings: true);
 
-        if (!min && mid && GetValue() - minThreshold <= -1f)
-        {
-            Min();
-        }
+    bool IGadgetEnds.AtMin => min;
 
-        if (GetValue() <= midThreshold && max && !mid)
-        {
-            Mid();
-        }
+    bool IGadgetEnds.AtMax => max;
 
-        if (GetValue() >= -midThreshold && min && !mid)
-        {
-            Mid();
-        }
-    }
+    bool IGadgetEnds.AtMid => mid;
 }

@@ -8,7 +8,7 @@ namespace Velmar.Demo.Gadgets;
 /// within it of −1, and <see cref="OnMid"/> once when it comes back within <see cref="threshold"/> of the centre
 /// from an end.
 /// </summary>
-public class PhysicsGadgetLever : PhysicsGadgetHingeAngleReader
+public class PhysicsGadgetLever : PhysicsGadgetHingeAngleReader, IGadgetEnds
 {
     /// <summary>Scene setting: how near an end counts as at it, and how near the centre as back in the middle.</summary>
     public float threshold = 0.05f;
@@ -57,28 +57,11 @@ public class PhysicsGadgetLever : PhysicsGadgetHingeAngleReader
     }
 
     /// <summary>Every physics step: the end and middle rules, in order.</summary>
-    protected override void OnPhysicsStep()
-    {
-        var v = GetValue();
-        var th = threshold;
-        if (!max && mid && v + th >= 1f)
-        {
-            Max();
-        }
+    protected override void OnPhysicsStep() => GadgetEnds.Step(this, threshold, threshold, threshold, freshReadings: false);
 
-        if (!min && mid && v - th <= -1f)
-        {
-            Min();
-        }
+    bool IGadgetEnds.AtMin => min;
 
-        if (v <= th && max && !mid)
-        {
-            Mid();
-        }
+    bool IGadgetEnds.AtMax => max;
 
-        if (v >= -th && min && !mid)
-        {
-            Mid();
-        }
-    }
+    bool IGadgetEnds.AtMid => mid;
 }
