@@ -129,7 +129,7 @@ internal static class TestMeshes
             var best = double.MaxValue;
             foreach (var (a, b, c) in triangles)
             {
-                best = Math.Min(best, (ClosestPoint(p, a, b, c) - p).LengthSquared());
+                best = Math.Min(best, (Vector3d.ClosestPointOnTriangle(p, a, b, c) - p).LengthSquared());
             }
 
             worst = Math.Max(worst, best);
@@ -161,51 +161,4 @@ internal static class TestMeshes
     }
 
     private static double Cross2(Vector3d a, Vector3d b) => (a.X * b.Z) - (a.Z * b.X);
-
-    private static Vector3d ClosestPoint(Vector3d p, Vector3d a, Vector3d b, Vector3d c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        double d1 = Vector3d.Dot(ab, ap), d2 = Vector3d.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0)
-        {
-            return a;
-        }
-
-        var bp = p - b;
-        double d3 = Vector3d.Dot(ab, bp), d4 = Vector3d.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3)
-        {
-            return b;
-        }
-
-        var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0 && d1 >= 0 && d3 <= 0)
-        {
-            return a + (ab * (d1 / (d1 - d3)));
-        }
-
-        var cp = p - c;
-        double d5 = Vector3d.Dot(ab, cp), d6 = Vector3d.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6)
-        {
-            return c;
-        }
-
-        var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0 && d2 >= 0 && d6 <= 0)
-        {
-            return a + (ac * (d2 / (d2 - d6)));
-        }
-
-        var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
-        {
-            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
-        }
-
-        var denom = 1 / (va + vb + vc);
-        return a + (ab * (vb * denom)) + (ac * (vc * denom));
-    }
 }

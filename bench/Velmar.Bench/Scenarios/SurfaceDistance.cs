@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmar.Engine.Rendering;
+using Velmar.MeshSimplify;
 
 namespace Velmar.Bench.Scenarios;
 
@@ -105,7 +106,7 @@ internal static class SurfaceDistance
 
                             foreach (var i in list)
                             {
-                                best = Math.Min(best, Vector3.DistanceSquared(p, ClosestPoint(p, _a[i], _b[i], _c[i])));
+                                best = Math.Min(best, (Vector3d.ClosestPointOnTriangle(D(p), D(_a[i]), D(_b[i]), D(_c[i])) - D(p)).LengthSquared());
                             }
                         }
                     }
@@ -120,54 +121,8 @@ internal static class SurfaceDistance
             return Math.Sqrt(best);
         }
 
+        private static Vector3d D(Vector3 v) => new(v.X, v.Y, v.Z);
+
         private (int, int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Y / _size), (int)MathF.Floor(p.Z / _size));
-    }
-
-    // The point of triangle abc nearest to p (by the triangle's Voronoi regions).
-    private static Vector3 ClosestPoint(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0)
-        {
-            return a;
-        }
-
-        var bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3)
-        {
-            return b;
-        }
-
-        var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0 && d1 >= 0 && d3 <= 0)
-        {
-            return a + (ab * (d1 / (d1 - d3)));
-        }
-
-        var cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6)
-        {
-            return c;
-        }
-
-        var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0 && d2 >= 0 && d6 <= 0)
-        {
-            return a + (ac * (d2 / (d2 - d6)));
-        }
-
-        var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
-        {
-            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
-        }
-
-        var denom = 1 / (va + vb + vc);
-        return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 }
